@@ -1,0 +1,6 @@
+namespace Korvane.Host;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
