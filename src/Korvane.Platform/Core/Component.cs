@@ -44,31 +44,42 @@ public abstract class Component
     // ----- handlers -----
 
     /// <summary>Once, when the object is first active (at once for an object created active).</summary>
-    protected internal virtual void OnWake() { }
+    protected virtual void OnWake() { }
 
     /// <summary>Each time the component becomes active and enabled.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Once, before the first physics or frame step after the component is first active and enabled.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
     /// <summary>Each physics step (Clock.Delta is the step length).</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>Each frame.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Each frame after routines, named calls and animation.</summary>
-    protected internal virtual void OnAfterFrame() { }
+    protected virtual void OnAfterFrame() { }
 
     /// <summary>Each interface-drawing pass (overlays are drawn here).</summary>
-    protected internal virtual void OnInterface() { }
+    protected virtual void OnInterface() { }
 
     /// <summary>Each time the component stops being active and enabled.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>When the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
+
+    // The engine's way in: handlers stay protected so every assembly overrides them the same way.
+    internal void RunWake() => OnWake();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunStart() => OnStart();
+    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunFrame() => OnFrame();
+    internal void RunAfterFrame() => OnAfterFrame();
+    internal void RunInterface() => OnInterface();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunDestroyed() => OnDestroyed();
 
     // ----- shortcuts to the object -----
 

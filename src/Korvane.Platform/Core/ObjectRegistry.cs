@@ -376,15 +376,15 @@ public sealed class ObjectRegistry
         {
             switch (h)
             {
-                case Handler.PhysicsStep: c.OnPhysicsStep(); break;
-                case Handler.Frame: c.OnFrame(); break;
-                case Handler.AfterFrame: c.OnAfterFrame(); break;
-                case Handler.Interface: c.OnInterface(); break;
-                case Handler.Wake: c.OnWake(); break;
-                case Handler.Enabled: c.OnEnabled(); break;
-                case Handler.Start: c.OnStart(); break;
-                case Handler.Disabled: c.OnDisabled(); break;
-                case Handler.Destroyed: c.OnDestroyed(); break;
+                case Handler.PhysicsStep: c.RunPhysicsStep(); break;
+                case Handler.Frame: c.RunFrame(); break;
+                case Handler.AfterFrame: c.RunAfterFrame(); break;
+                case Handler.Interface: c.RunInterface(); break;
+                case Handler.Wake: c.RunWake(); break;
+                case Handler.Enabled: c.RunEnabled(); break;
+                case Handler.Start: c.RunStart(); break;
+                case Handler.Disabled: c.RunDisabled(); break;
+                case Handler.Destroyed: c.RunDestroyed(); break;
             }
         }
         catch (Exception e)
