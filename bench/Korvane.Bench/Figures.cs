@@ -1,0 +1,21 @@
+namespace Korvane.Bench;
+
+public sealed record Figure(string Name, Func<(double Value, string Unit)> Measure);
+
+public static class Figures
+{
+    public static readonly Figure[] All =
+    {
+        new("engine.frame_us_10k_objects", EngineFigures.FrameMicroseconds),
+        new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
+        new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+    };
+
+    /// <summary>Median of the samples.</summary>
+    public static double Median(List<double> samples)
+    {
+        samples.Sort();
+        int n = samples.Count;
+        return n % 2 == 1 ? samples[n / 2] : (samples[n / 2 - 1] + samples[n / 2]) / 2;
+    }
+}
