@@ -10,16 +10,18 @@ public static class EngineFigures
     private const int ObjectCount = 10_000;
     private const float Dt = 1f / 60f;
 
-    /// <summary>A component with a little per-frame work, like a spinning prop.</summary>
-    public sealed class Spinner : Component
+    /// <summary>A component with a little per-frame work: a prop drifting back and forth.</summary>
+    public sealed class Drifter : Component
     {
-        public float Speed = 90f;
-        private float angle;
+        public System.Numerics.Vector3 Velocity = new(0.5f, 0f, 0.25f);
+        private float travelled;
 
         protected override void OnFrame()
         {
-            angle = MathX.Repeat(angle + Speed * Clock.Delta, 360f);
-            Placement.LocalRotation = Rotations.FromEuler(0f, angle, 0f);
+            var step = Velocity * Clock.Delta;
+            Placement.LocalPosition += step;
+            travelled += step.Length();
+            if (travelled > 4f) { Velocity = -Velocity; travelled = 0f; }
         }
     }
 
@@ -55,7 +57,7 @@ public static class EngineFigures
         {
             var o = new SceneObject("prop" + i);
             o.Placement.Position = new System.Numerics.Vector3(i % 100, 0, i / 100);
-            o.AddComponent<Spinner>();
+            o.AddComponent<Drifter>();
         }
         for (int i = 0; i < 50; i++) new SceneObject("blinker" + i).AddComponent<Blinker>();
         for (int i = 0; i < 120; i++) engine.Frame(Dt); // warm up: starts, JIT, list growth
