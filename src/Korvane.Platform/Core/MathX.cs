@@ -126,8 +126,10 @@ public static class MathX
         velocity = (velocity - omega * temp) * decay;
         float output = reachable + (change + temp) * decay;
 
-        // The polynomial decay is an approximation; stop it from carrying us past the target.
-        if ((target - current > 0f) == (output > target))
+        // The polynomial decay is an approximation; stop it from carrying us onto or past the
+        // target. Landing exactly on it must stop too, or the speed left over throws us past next time.
+        float toTarget = target - current;
+        if ((toTarget > 0f && output >= target) || (toTarget < 0f && output <= target))
         {
             output = target;
             velocity = 0f;
@@ -151,7 +153,7 @@ public static class MathX
         velocity = (velocity - omega * temp) * decay;
         Vector3 output = reachable + (change + temp) * decay;
 
-        if (Vector3.Dot(target - current, output - target) > 0f)
+        if (current != target && Vector3.Dot(target - current, output - target) >= 0f)
         {
             output = target;
             velocity = Vector3.Zero;
@@ -252,7 +254,7 @@ public static class MathX
         if (angle < 1e-4f) return Lerp(a, b, t);
 
         Vector3 axis = Vector3.Cross(dirA, dirB);
-        if (axis.LengthSquared() < 1e-12f) axis = AnyPerpendicular(dirA);
+        if (axis.LengthSquared() < 1e-12f) axis = Vector3.Cross(dirA, AnyPerpendicular(dirA)); // turns a toward up
         Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t * Deg2Rad);
         return Vector3.Transform(dirA, turn) * (lengthA + (lengthB - lengthA) * t);
     }
