@@ -93,6 +93,10 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Opens the game's store in its data folder (see <see cref="DataFolder.Resolve"/>).</summary>
+    public static PreferenceStore OpenInDataFolder(string? dataDirOverride) =>
+        OpenFile(Path.Combine(DataFolder.Resolve(dataDirOverride), FileName));
+
     // A key written under another type, or a row edited by hand into something we never write,
     // reads as the default.
     public int GetInt(string key, int defaultValue = 0) => Read(key) is (KindInt, long number)

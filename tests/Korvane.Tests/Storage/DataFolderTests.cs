@@ -40,4 +40,17 @@ public sealed class DataFolderTests
         Assert.Equal(Path.Combine(temp.Path, "korvane"), resolved);
         Assert.True(Directory.Exists(resolved));
     }
+
+    [Fact]
+    public void StoreOpenedInTheDataFolderKeepsItsFileThere()
+    {
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "data");
+
+        using (var store = PreferenceStore.OpenInDataFolder(folder)) store.SetInt("k", 1);
+
+        Assert.True(File.Exists(Path.Combine(folder, "prefs.db")));
+        using var reopened = PreferenceStore.OpenFile(Path.Combine(folder, "prefs.db"));
+        Assert.Equal(1, reopened.GetInt("k"));
+    }
 }

@@ -169,21 +169,23 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("k"));
     }
 
-    public static TheoryData<string, Action<string>> UnreadableFiles => new()
+    private static readonly Dictionary<string, Action<string>> UnreadableFixtures = new()
     {
-        { "garbage bytes", path => File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7 + 3)).ToArray()) },
-        { "truncated store", path => WriteTruncatedStore(path) },
-        { "store with a damaged page", path => WriteStoreWithDamagedPage(path) },
-        { "foreign database", path => WriteForeignDatabase(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);") },
-        { "our table without our marker", path => WriteForeignDatabase(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value);") },
-        { "our marker without our table", path => WriteForeignDatabase(path, $"PRAGMA application_id = {PreferenceStore.SchemaMarker}; CREATE TABLE other (x);") },
+        ["garbage bytes"] = path => File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 7 + 3)).ToArray()),
+        ["truncated store"] = WriteTruncatedStore,
+        ["store with a damaged page"] = WriteStoreWithDamagedPage,
+        ["foreign database"] = path => WriteForeignDatabase(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('a', 1);"),
+        ["our table without our marker"] = path => WriteForeignDatabase(path, "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value);"),
+        ["our marker without our table"] = path => WriteForeignDatabase(path, $"PRAGMA application_id = {PreferenceStore.SchemaMarker}; CREATE TABLE other (x);"),
     };
+
+    public static TheoryData<string> UnreadableFiles => new(UnreadableFixtures.Keys);
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFileIsMovedAsideAndTheStoreStartsOnDefaults(string what, Action<string> write)
+    public void UnreadableFileIsMovedAsideAndTheStoreStartsOnDefaults(string fixture)
     {
-        write(StorePath);
+        UnreadableFixtures[fixture](StorePath);
         var original = File.ReadAllBytes(StorePath);
 
         using (var store = PreferenceStore.OpenFile(StorePath))
@@ -202,7 +204,6 @@ public sealed class PreferenceStoreTests : IDisposable
 
         using var reopened = PreferenceStore.OpenFile(StorePath);
         Assert.Equal(1, reopened.GetInt("fresh"));
-        _ = what; // names the case in the test list
     }
 
     [Fact]
