@@ -94,15 +94,36 @@ public sealed class StoreProcessTests : IDisposable
         return read.Wait(Patience) ? read.Result : throw new TimeoutException("the writer went silent");
     }
 
-    /// <summary>The writer's build output sits beside ours: tests/Korvane.StoreWriter/bin/&lt;configuration&gt;/&lt;tfm&gt;.</summary>
-    private static string WriterAssembly()
+    private static readonly Lazy<string> Writer = new(LocateOrBuildWriter);
+
+    private static string WriterAssembly() => Writer.Value;
+
+    /// <summary>
+    /// The writer's build output sits beside ours: tests/Korvane.StoreWriter/bin/&lt;configuration&gt;/&lt;tfm&gt;.
+    /// Building the solution builds it; when only the test project was built, build it here once.
+    /// </summary>
+    private static string LocateOrBuildWriter()
     {
         var ours = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var tfm = ours.Name;
         var configuration = ours.Parent!.Name;
-        var testsFolder = ours.Parent.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(testsFolder, "Korvane.StoreWriter", "bin", configuration, tfm, "Korvane.StoreWriter.dll");
-        Assert.True(File.Exists(path), $"Korvane.StoreWriter is not built at {path}: build the solution (dotnet build Korvane.sln) first.");
+        var project = Path.Combine(ours.Parent.Parent!.Parent!.Parent!.FullName, "Korvane.StoreWriter");
+        var path = Path.Combine(project, "bin", configuration, tfm, "Korvane.StoreWriter.dll");
+        if (File.Exists(path)) return path;
+
+        var build = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var argument in new[] { "build", Path.Combine(project, "Korvane.StoreWriter.csproj"), "-c", configuration, "--nologo", "-v", "q" })
+            build.ArgumentList.Add(argument);
+        using var builder = Process.Start(build)!;
+        var output = builder.StandardOutput.ReadToEndAsync();
+        var errors = builder.StandardError.ReadToEndAsync();
+        Assert.True(builder.WaitForExit(Patience), "building Korvane.StoreWriter did not finish");
+        Assert.True(builder.ExitCode == 0 && File.Exists(path), $"Korvane.StoreWriter could not be built:\n{output.Result}\n{errors.Result}");
         return path;
     }
 
