@@ -1,0 +1,30 @@
+using System.Net.NetworkInformation;
+
+namespace Korvane.Platform.Device;
+
+/// <summary>
+/// Whether the machine has a network at all: some interface other than loopback is up.
+/// Only the interface table is read; no traffic is sent.
+/// </summary>
+public sealed class NetworkReachability
+{
+    public bool IsReachable
+    {
+        get
+        {
+            try
+            {
+                return AnyUsable(NetworkInterface.GetAllNetworkInterfaces()
+                    .Select(i => (i.NetworkInterfaceType, i.OperationalStatus)));
+            }
+            catch (NetworkInformationException e)
+            {
+                Log.Warn($"Network interfaces cannot be read ({e.Message}); treating the network as unreachable.");
+                return false;
+            }
+        }
+    }
+
+    internal static bool AnyUsable(IEnumerable<(NetworkInterfaceType Type, OperationalStatus Status)> interfaces) =>
+        interfaces.Any(i => i.Status == OperationalStatus.Up && i.Type != NetworkInterfaceType.Loopback);
+}
