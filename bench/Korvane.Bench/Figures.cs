@@ -8,6 +8,7 @@ public static class Figures
     {
         new("engine.frame_us_10k_objects", EngineFigures.FrameMicroseconds),
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
+        new("store.write_us", StoreFigures.DurableWriteMicroseconds),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
     };
 

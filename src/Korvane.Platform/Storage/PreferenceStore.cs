@@ -5,9 +5,9 @@ namespace Korvane.Platform.Storage;
 
 /// <summary>
 /// The preference store: one SQLite file with one row per key. Each write is its own committed
-/// transaction in WAL mode with synchronous=NORMAL: once a setter returns, the value is in the
-/// write-ahead log and survives the process being killed. (A power cut or OS crash can lose the
-/// last few commits since the previous sync, never the file's consistency.)
+/// transaction in WAL mode with synchronous=FULL: once a setter returns, the value is synced to
+/// the write-ahead log on disk and survives the process being killed, an OS crash or a power cut.
+/// (Progress changes come a few at a time, at kills and purchases, so the sync per write is cheap.)
 /// A file that is not a readable store is moved aside and the store starts empty.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
@@ -258,7 +258,7 @@ public sealed class PreferenceStore : IPreferenceStore
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warn($"Preference store '{fullPath}' runs in journal mode '{mode}' instead of WAL.");
-            Scalar(connection, "PRAGMA synchronous = NORMAL");
+            Scalar(connection, "PRAGMA synchronous = FULL");
             return (connection, null);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
