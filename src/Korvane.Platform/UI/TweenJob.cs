@@ -25,7 +25,7 @@ public sealed class TweenJob
     private readonly TweenKind kind;
     private readonly Component? host;
     private Component? handlerTarget;
-    private long createdFrame;
+    private bool ticked;
     private double elapsed;
     private bool finishedTick;
 
@@ -50,7 +50,6 @@ public sealed class TweenJob
         this.host = host;
         Owner = owner;
         Duration = duration;
-        createdFrame = Clock.FrameCount;
     }
 
     /// <summary>A tween that was refused (bad arguments); it never runs.</summary>
@@ -161,8 +160,12 @@ public sealed class TweenJob
             IsRunning = false; // the object is gone: end silently
             return;
         }
-        // A tween made this frame begins from its start value; time counts from the next frame.
-        if (createdFrame == Clock.FrameCount) dt = 0f;
+        // The first step shows the start value; time counts from the step after.
+        if (!ticked)
+        {
+            ticked = true;
+            dt = 0f;
+        }
         elapsed += dt;
         if (elapsed < Delay - 1e-9) return;
 
