@@ -43,8 +43,10 @@ public sealed class SlidePanel : Component
     /// <summary>0 hidden … 1 in place (beyond 1 while an overshooting ease swings past).</summary>
     public float Progress => progress;
 
-    /// <summary>Whether the current or last slide moves the children with the element.</summary>
-    public bool MovesChildren { get; private set; } = true;
+    private bool? lastWithChildren;
+
+    /// <summary>Whether the current or last slide moves the children with the element (before any slide: <see cref="WithChildren"/>).</summary>
+    public bool MovesChildren => lastWithChildren ?? WithChildren;
 
     public bool IsFullyHidden => State == SlideState.Hidden;
 
@@ -70,7 +72,6 @@ public sealed class SlidePanel : Component
 
     protected override void OnWake()
     {
-        MovesChildren = WithChildren;
         if (StartShown)
         {
             progress = 1f;
@@ -126,7 +127,7 @@ public sealed class SlidePanel : Component
 
     private void Begin(float target, bool withChildren, SlideState state)
     {
-        MovesChildren = withChildren;
+        lastWithChildren = withChildren;
         from = progress;
         to = target;
         elapsed = 0f;
