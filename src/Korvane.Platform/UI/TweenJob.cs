@@ -244,21 +244,21 @@ public sealed class TweenJob
             {
                 float v = end ? ToF : FromF + (ToF - FromF) * e;
                 FloatUpdate?.Invoke(v);
-                Notify(ref updateHandler, updateName, v);
+                if (updateName is not null) Notify(ref updateHandler, updateName, v);
                 break;
             }
             case TweenKind.Colour:
             {
                 var c = end ? ToC : Colour.LerpUnclamped(FromC, ToC, e);
                 ColourUpdate?.Invoke(c);
-                Notify(ref updateHandler, updateName, c);
+                if (updateName is not null) Notify(ref updateHandler, updateName, c);
                 break;
             }
             case TweenKind.Vector:
             {
                 var v = end ? ToV : Vector3.Lerp(FromV, ToV, e);
                 VectorUpdate?.Invoke(v);
-                Notify(ref updateHandler, updateName, v);
+                if (updateName is not null) Notify(ref updateHandler, updateName, v);
                 break;
             }
             case TweenKind.Move:
@@ -267,7 +267,7 @@ public sealed class TweenJob
                 if (Local) Owner.Placement.LocalPosition = v;
                 else Owner.Placement.Position = v;
                 VectorUpdate?.Invoke(v);
-                Notify(ref updateHandler, updateName, v);
+                if (updateName is not null) Notify(ref updateHandler, updateName, v);
                 break;
             }
             case TweenKind.Path:
@@ -275,7 +275,7 @@ public sealed class TweenJob
                 var v = Tween.PointOnPath(PathNodes ?? Array.Empty<Vector3>(), e);
                 Owner.Placement.Position = v;
                 VectorUpdate?.Invoke(v);
-                Notify(ref updateHandler, updateName, v);
+                if (updateName is not null) Notify(ref updateHandler, updateName, v);
                 break;
             }
             case TweenKind.PunchRotation:
@@ -284,7 +284,7 @@ public sealed class TweenJob
                 var offset = ToV * Easing.Punch(t);
                 ApplyPunch(offset);
                 VectorUpdate?.Invoke(offset);
-                Notify(ref updateHandler, updateName, offset);
+                if (updateName is not null) Notify(ref updateHandler, updateName, offset);
                 break;
             }
         }
@@ -301,6 +301,7 @@ public sealed class TweenJob
         appliedPunch = offset;
     }
 
+    // The value is boxed here, so the steps skip the call when no handler is named (no garbage per frame).
     private void Notify(ref NamedHandler? handler, string? name, object? value)
     {
         if (string.IsNullOrEmpty(name)) return;

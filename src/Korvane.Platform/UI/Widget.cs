@@ -44,7 +44,11 @@ public sealed class Image : Widget
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : fillAmount;
+        set
+        {
+            if (float.IsFinite(value)) fillAmount = Math.Clamp(value, 0f, 1f);
+            else Log.Warn($"{this}: fill amount {value} is not a number; kept {fillAmount}.");
+        }
     }
 
     protected override void OnDraw(DrawList list, RectF rect, float scale)
