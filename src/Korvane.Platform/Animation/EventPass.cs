@@ -6,6 +6,8 @@ namespace Korvane.Platform.Animation;
 /// exactly on an event fires it and the next frame, starting there, does not fire it again.
 /// Right after a start or a jump (<c>inclusiveStart</c>) the starting time itself counts too.
 /// Times are unwrapped: a looping clip moving from 0.9 to 1.1 lengths passes the end once.
+/// Where the end of one loop meets the start of the next, a start going forward counts as the
+/// start of a loop and one going backward as the end of one.
 /// </summary>
 internal static class EventPass
 {
@@ -49,7 +51,7 @@ internal static class EventPass
                 for (int i = 0; i < hits.Length; i++)
                 {
                     double x = p * period + hits[i].Offset;
-                    if ((x > from || (inclusive && x == from)) && x <= to && !Fire(driver, source, layout, hits[i], stamp)) return;
+                    if ((x > from || (inclusive && x == from && hits[i].Offset < period)) && x <= to && !Fire(driver, source, layout, hits[i], stamp)) return;
                 }
             }
         }
@@ -62,7 +64,7 @@ internal static class EventPass
                 for (int i = hits.Length - 1; i >= 0; i--)
                 {
                     double x = p * period + hits[i].Offset;
-                    if ((x < from || (inclusive && x == from)) && x >= to && !Fire(driver, source, layout, hits[i], stamp)) return;
+                    if ((x < from || (inclusive && x == from && hits[i].Offset > 0f)) && x >= to && !Fire(driver, source, layout, hits[i], stamp)) return;
                 }
             }
         }
