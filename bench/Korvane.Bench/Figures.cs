@@ -9,6 +9,7 @@ public static class Figures
         new("engine.frame_us_10k_objects", EngineFigures.FrameMicroseconds),
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("anim.frame_us_200_rigs", AnimationFigures.FrameMicroseconds200Rigs),
     };
 
     /// <summary>Median of the samples.</summary>

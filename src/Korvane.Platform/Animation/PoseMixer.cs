@@ -254,8 +254,24 @@ internal sealed class PoseMixer
         float pitch = track.X?.Evaluate(time) ?? euler.X;
         float yaw = track.Y?.Evaluate(time) ?? euler.Y;
         float roll = track.Z?.Evaluate(time) ?? euler.Z;
-        // Yaw about up, pitch about right, roll about forward, applied roll first: the world's Euler convention.
-        return Quaternion.CreateFromYawPitchRoll(yaw * MathX.Deg2Rad, pitch * MathX.Deg2Rad, roll * MathX.Deg2Rad);
+        return FromEuler(pitch, yaw, roll);
+    }
+
+    /// <summary>
+    /// The world's Euler convention (yaw about up · pitch about right · roll about forward, roll
+    /// applied first) in single precision: the per-bone hot path of every pose.
+    /// </summary>
+    private static Quaternion FromEuler(float pitch, float yaw, float roll)
+    {
+        const float half = MathX.Deg2Rad * 0.5f;
+        var (sp, cp) = MathF.SinCos(pitch * half);
+        var (sy, cy) = MathF.SinCos(yaw * half);
+        var (sr, cr) = MathF.SinCos(roll * half);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
     }
 
     /// <summary>Closes the current layer: it takes <paramref name="layerWeight"/> of what the layers above left.</summary>

@@ -15,6 +15,8 @@ public readonly record struct ControllerStateInfo(string Name, float NormalizedT
 /// </summary>
 public sealed class StateController : PoseDriver
 {
+    private static readonly ControllerStateInfo NoState = new("", 0f, 0f, 0f, false);
+
     private ControllerDefinition? definition;
     private LayerRun[] layers = Array.Empty<LayerRun>();
     private ParameterSlot[] parameters = Array.Empty<ParameterSlot>();
@@ -117,14 +119,14 @@ public sealed class StateController : PoseDriver
     public ControllerStateInfo GetCurrentStateInfo(int layer = 0)
     {
         var run = Layer(layer);
-        return run is null || run.Current < 0 ? default : Info(run, run.Current, run.CurrentTime);
+        return run is null || run.Current < 0 ? NoState : Info(run, run.Current, run.CurrentTime);
     }
 
     /// <summary>The state a layer is moving to, or an empty info when it is not in a transition.</summary>
     public ControllerStateInfo GetNextStateInfo(int layer = 0)
     {
         var run = Layer(layer);
-        return run is null || run.Next < 0 ? new ControllerStateInfo("", 0f, 0f, 0f, false) : Info(run, run.Next, run.NextTime);
+        return run is null || run.Next < 0 ? NoState : Info(run, run.Next, run.NextTime);
     }
 
     public bool IsInTransition(int layer = 0) => Layer(layer)?.Next >= 0;
@@ -196,13 +198,16 @@ public sealed class StateController : PoseDriver
             int stamp = run.Stamp;
             run.PrevTime = run.CurrentTime;
             AdvanceState(run, run.Current, ref run.CurrentTime, ref run.CurrentJustEntered, dt);
-            if (run.Stamp != stamp || !IsActiveAndEnabled) continue;
+            // An event handler switched the controller off, or replayed this layer: its word is final.
+            if (!IsActiveAndEnabled) return;
+            if (run.Stamp != stamp) continue;
 
             if (run.Next >= 0)
             {
                 double nextBefore = run.NextTime;
                 AdvanceState(run, run.Next, ref run.NextTime, ref run.NextJustEntered, dt);
-                if (run.Stamp != stamp || !IsActiveAndEnabled) continue;
+                if (!IsActiveAndEnabled) return;
+                if (run.Stamp != stamp) continue;
                 run.Elapsed += MathF.Abs(dt);
                 if (run.Elapsed >= run.Duration)
                 {
@@ -417,12 +422,10 @@ public sealed class StateController : PoseDriver
         run.Stamp++;
     }
 
-    private static ControllerStateInfo Info(LayerRun run, int index, double time)
+    private ControllerStateInfo Info(LayerRun run, int index, double time)
     {
         var state = run.States[index];
-        float length = state.Clip?.Length ?? 0f;
-        if (state.TreeClips is { Length: > 0 } clips) length = clips[0].Length;
-        return new ControllerStateInfo(state.Name, (float)time, length, state.Speed, state.Loops);
+        return new ControllerStateInfo(state.Name, (float)time, Length(state), state.Speed, state.Loops);
     }
 
     // ----- lookups -----

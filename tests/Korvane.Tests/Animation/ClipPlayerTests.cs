@@ -217,7 +217,7 @@ public class ClipPlayerTests : EngineTest
         var rig = Rig();
         var clip = new AnimationClip("wave", 1f) { WrapMode = ClipWrapMode.Loop };
         clip.SetPositionCurves("Hips", null, AnimationCurve.Linear(0f, 1f, 1f, 2f), null);
-        clip.SetEulerCurves("Hips/Spine", AnimationCurve.Linear(0f, 0f, 1f, 40f), AnimationCurve.Constant(0f, 1f, 30f), null);
+        clip.SetEulerCurves("Hips/Spine", AnimationCurve.Linear(0f, 0f, 1f, 40f), AnimationCurve.Constant(0f, 1f, 30f), AnimationCurve.Constant(0f, 1f, 15f));
         clip.SetEulerCurves("Hips/Spine/Head", null, null, AnimationCurve.Linear(0f, 0f, 1f, -20f));
         clip.SetScaleCurves("Hips/Spine/Head", AnimationCurve.Constant(0f, 1f, 1.5f), null, null);
         var player = Player(rig, clip);
@@ -229,7 +229,7 @@ public class ClipPlayerTests : EngineTest
         var spine = rig.FindChild("Hips/Spine")!;
         var head = rig.FindChild("Hips/Spine/Head")!;
         Assert.Equal(new Vector3(0f, 1.5f, 0f), hips.Placement.LocalPosition);
-        Assert.True(Rotations.Angle(spine.Placement.LocalRotation, Rotations.FromEuler(20f, 30f, 0f)) < 0.01f);
+        Assert.True(Rotations.Angle(spine.Placement.LocalRotation, Rotations.FromEuler(20f, 30f, 15f)) < 0.01f);
         Assert.True(Rotations.Angle(head.Placement.LocalRotation, Rotations.FromEuler(0f, 0f, -10f)) < 0.01f);
         Assert.Equal(new Vector3(1.5f, 1f, 1f), head.Placement.LocalScale);
         // The head hangs 0.5 above the spine, along the spine's turned up axis.
@@ -383,5 +383,49 @@ public class ClipPlayerTests : EngineTest
                 foreach (var p in players) p.CrossFade(frame % 32 == 0 ? "b" : "a", 0.25f);
             system.Update(Step, Step);
         }
+    }
+
+    [Fact]
+    public void RebindPicksUpObjectsAddedToTheTree()
+    {
+        var rig = Rig();
+        var clip = HoldX("tail", 2f, path: "Hips/Tail");
+        var player = Player(rig, clip);
+        player.Play("tail");
+        Frames(1, Step);
+
+        var tail = new SceneObject("Tail", rig.FindChild("Hips"));
+        player.Rebind();
+        Frames(1, Step);
+
+        Assert.Equal(2f, tail.Placement.LocalPosition.X);
+    }
+
+    public class Fragile : Component
+    {
+        public float Level
+        {
+            get => 0f;
+            set => throw new InvalidOperationException("broken gauge");
+        }
+    }
+
+    [Fact]
+    public void AFailingPlayerIsLoggedAndSwitchedOffWhileTheOthersGoOn()
+    {
+        var broken = Rig("broken");
+        broken.AddComponent<Fragile>();
+        var clip = new AnimationClip("gauge", 1f) { WrapMode = ClipWrapMode.Loop };
+        clip.SetCurve<Fragile>("", nameof(Fragile.Level), AnimationCurve.Constant(1f));
+        var bad = Player(broken, clip);
+        bad.Play("gauge");
+        var good = Player(Rig("good"), Ramp());
+        good.Play("ramp");
+
+        Frames(2, Step);
+
+        Assert.False(bad.Enabled);
+        Assert.Single(Logged, l => l.StartsWith("Error") && l.Contains("'broken'") && l.Contains("broken gauge"));
+        Assert.Equal(0.125f, good["ramp"]!.Time, 5);
     }
 }

@@ -286,4 +286,28 @@ public class StateControllerTests : EngineTest
         Assert.Equal("A", controller.GetCurrentStateName());
         Assert.Equal(4, Logged.Count(l => l.Contains("Controller 'faulty'")));
     }
+
+    public class Corpse : Component
+    {
+        public void stopanimation() => GetComponent<StateController>()!.Enabled = false;
+    }
+
+    [Fact]
+    public void AnEventHandlerCanSwitchTheControllerOff()
+    {
+        var rig = Rig();
+        rig.AddComponent<Corpse>();
+        var death = Ramp("death", ClipWrapMode.Once);
+        death.AddEvent(0.5f, nameof(Corpse.stopanimation));
+        var def = new ControllerDefinition();
+        def.AddLayer("Base").AddState("Die", death);
+        var controller = Controller(def, rig);
+
+        RunFor(1f, Step);
+
+        Assert.False(controller.Enabled);
+        Assert.Equal(0.5f, controller.GetCurrentStateInfo().NormalizedTime, 4);
+        // Switched off before the pose of that frame: the body stays where the last pose put it.
+        Assert.Equal(0.4375f, HipsX(rig), 4);
+    }
 }
