@@ -65,9 +65,8 @@ public readonly record struct AnimatedProperty
 internal enum MemberKind { Float, Int, Bool }
 
 /// <summary>A compiled writer of one component member, shared by every object of that class.</summary>
-internal sealed class MemberSetter(MemberKind kind, Action<object, float> set)
+internal sealed class MemberSetter(Action<object, float> set)
 {
-    public readonly MemberKind Kind = kind;
     public readonly Action<object, float> Set = set;
 }
 
@@ -113,6 +112,6 @@ internal static class MemberSetters
         };
         var access = Expression.MakeMemberAccess(Expression.Convert(target, type), member);
         var lambda = Expression.Lambda<Action<object, float>>(Expression.Assign(access, converted), target, value);
-        return new MemberSetter(kind, lambda.Compile());
+        return new MemberSetter(lambda.Compile());
     }
 }

@@ -11,7 +11,7 @@ public enum ConditionMode
     IfNot,
     Greater,
     Less,
-    Equals,
+    Equal,
     NotEqual,
 }
 
@@ -219,7 +219,7 @@ public sealed class ControllerTransition
     public ControllerTransition WhenTrigger(string parameter) => When(parameter, ConditionMode.If);
     public ControllerTransition WhenGreater(string parameter, float threshold) => When(parameter, ConditionMode.Greater, threshold);
     public ControllerTransition WhenLess(string parameter, float threshold) => When(parameter, ConditionMode.Less, threshold);
-    public ControllerTransition WhenEquals(string parameter, int value) => When(parameter, ConditionMode.Equals, value);
+    public ControllerTransition WhenEquals(string parameter, int value) => When(parameter, ConditionMode.Equal, value);
     public ControllerTransition WhenNotEqual(string parameter, int value) => When(parameter, ConditionMode.NotEqual, value);
 
     public ControllerTransition AfterExitTime(float normalizedTime)

@@ -365,7 +365,7 @@ public sealed class StateController : PoseDriver
                 ConditionMode.IfNot => p.Value == 0f,
                 ConditionMode.Greater => (p.Kind == ParameterKind.Int ? p.Integer : p.Value) > c.Threshold,
                 ConditionMode.Less => (p.Kind == ParameterKind.Int ? p.Integer : p.Value) < c.Threshold,
-                ConditionMode.Equals => (p.Kind == ParameterKind.Int ? p.Integer : p.Value) == c.Threshold,
+                ConditionMode.Equal => (p.Kind == ParameterKind.Int ? p.Integer : p.Value) == c.Threshold,
                 ConditionMode.NotEqual => (p.Kind == ParameterKind.Int ? p.Integer : p.Value) != c.Threshold,
                 _ => false,
             };
