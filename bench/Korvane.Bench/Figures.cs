@@ -10,6 +10,7 @@ public static class Figures
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("store.write_us", StoreFigures.DurableWriteMicroseconds),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("anim.frame_us_200_rigs", AnimationFigures.FrameMicroseconds200Rigs),
     };
 
     /// <summary>Median of the samples.</summary>
