@@ -82,7 +82,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
 
     private static IAudioSink FallBack(AudioMixer mixer)
     {
-        if (mixer.Sink is not NullAudioSink { IsDisposed: false }) mixer.UseSink(null);
+        if (mixer.Sink is not NullAudioSink { IsDisposed: false, FollowRealTime: true }) mixer.UseSink(null);
         return mixer.Sink;
     }
 
