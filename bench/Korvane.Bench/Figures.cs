@@ -9,6 +9,9 @@ public static class Figures
         new("engine.frame_us_10k_objects", EngineFigures.FrameMicroseconds),
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("audio.library_ms", AudioFigures.LibraryMilliseconds),
+        new("audio.library_parallel_ms", AudioFigures.LibraryParallelMilliseconds),
+        new("audio.mix_us_per_10ms_32_voices", AudioFigures.MixMicrosecondsPer10Ms32Voices),
     };
 
     /// <summary>Median of the samples.</summary>

@@ -183,8 +183,10 @@ public sealed class AudioMixer : IDisposable
         bool loop = v.Loop;
 
         int count = frames - offset;
+        // The game thread may change the targets meanwhile: read them once.
+        float tl = v.TargetL, tr = v.TargetR;
         float gl = v.GainL, gr = v.GainR;
-        float dl = (v.TargetL - gl) / count, dr = (v.TargetR - gr) / count;
+        float dl = (tl - gl) / count, dr = (tr - gr) / count;
 
         for (int i = offset; i < frames; i++)
         {
@@ -221,8 +223,8 @@ public sealed class AudioMixer : IDisposable
         }
         if (pos >= length && !loop) v.State = VoiceState.Finished;
         v.Position = pos;
-        v.GainL = v.TargetL;
-        v.GainR = v.TargetR;
+        v.GainL = tl;
+        v.GainR = tr;
     }
 
     // ----- game-thread side -----

@@ -381,6 +381,25 @@ public class MixerTests : AudioTest
     }
 
     [Fact]
+    public void SteadyMixingAllocatesNothing()
+    {
+        Listener();
+        Mixer.UseSink(new NullAudioSink(Mixer));
+        for (int i = 0; i < 12; i++)
+        {
+            var s = Source("speaker" + i, s => { s.Clip = Ramp(5000); s.Loop = true; s.SpatialBlend = i % 2; s.Pitch = 0.9f + 0.02f * i; });
+            s.Placement.Position = new Vector3(i, 0, 3);
+            s.Play();
+            s.PlayOneShot(Constant(300, 0.1f));
+        }
+        for (int i = 0; i < 20; i++) Mixer.Update(1 / 60.0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Mixer.Update(1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, Mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void ANewEngineGetsAFreshMixer()
     {
         var s = Source(configure: s => s.Clip = Constant(100, 0.5f));

@@ -89,7 +89,7 @@ public static class SoundLibrary
     }
 
     /// <summary>Forgets the made clips (tests and measurements that want to make them again).</summary>
-    internal static void ClearCache() => Cache.Clear();
+    public static void ClearCache() => Cache.Clear();
 }
 
 /// <summary>The gun kinds with a shot of their own.</summary>
