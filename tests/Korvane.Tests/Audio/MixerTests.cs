@@ -326,6 +326,23 @@ public class MixerTests : AudioTest
     }
 
     [Fact]
+    public void MuteSilencesWhileTimeGoesOn()
+    {
+        var clip = Ramp(10000);
+        var s = Source(configure: s => s.Clip = clip);
+        s.Play();
+        Out.Pull(100);
+        s.Mute = true;
+        var fading = Out.Next(200).Left; // muting fades out over one block, so it does not click
+        Assert.True(fading[0] > 0f && fading[^1] < 1e-4f);
+        Assert.All(Out.Next(300).Left, x => Assert.Equal(0f, x));
+        Assert.Equal(600, s.TimeSamples);
+        s.Mute = false;
+        Out.Pull(200);
+        Assert.Equal(clip.Samples[800], Out.Next(1).Left[0]);
+    }
+
+    [Fact]
     public void PitchZeroHoldsTheSoundSilent()
     {
         var s = Source(configure: s => { s.Clip = Constant(1000, 0.5f); s.Pitch = 0f; });
