@@ -11,6 +11,9 @@ public static class Figures
         new("store.write_us", StoreFigures.DurableWriteMicroseconds),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
         new("anim.frame_us_200_rigs", AnimationFigures.FrameMicroseconds200Rigs),
+        new("audio.library_ms", AudioFigures.LibraryMilliseconds),
+        new("audio.library_parallel_ms", AudioFigures.LibraryParallelMilliseconds),
+        new("audio.mix_us_per_10ms_32_voices", AudioFigures.MixMicrosecondsPer10Ms32Voices),
     };
 
     /// <summary>Median of the samples.</summary>
