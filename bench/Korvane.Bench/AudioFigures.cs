@@ -10,15 +10,15 @@ namespace Korvane.Bench;
 public static class AudioFigures
 {
     private const int Voices = 32;
-    private const int BlockFrames = AudioMixer.SampleRate / 100; // 10 ms
+    private const int BlockFrames = SoundMixer.SampleRate / 100; // 10 ms
 
     /// <summary>Time to mix 10 ms of output with 32 voices playing: looping, pitched, positional, mono and stereo.</summary>
     public static (double, string) MixMicrosecondsPer10Ms32Voices()
     {
         using var engine = new Engine();
-        var mixer = AudioMixer.Current;
+        var mixer = SoundMixer.Current;
         mixer.UseSink(new NullAudioSink(mixer) { FollowRealTime = false });
-        new SceneObject("Main Camera").AddComponent<AudioListener>();
+        new SceneObject("Main Camera").AddComponent<SoundListener>();
 
         string[] clips = { "music.mission", "underwater", "car.engine", "zombie.groan.1", "shot.rifle", "step.gravel.1", "explosion", "dog.eating" };
         var rng = new RandomSource(7);
@@ -27,7 +27,7 @@ public static class AudioFigures
             var o = new SceneObject("speaker" + i);
             o.Placement.Position = new Vector3(rng.Range(-30f, 30f), 0f, rng.Range(-30f, 30f));
             var clip = SoundLibrary.Get(clips[i % clips.Length]);
-            o.AddComponent<AudioSource>(s =>
+            o.AddComponent<SoundSource>(s =>
             {
                 s.Clip = clip;
                 s.Loop = true;
@@ -39,7 +39,7 @@ public static class AudioFigures
         engine.Frame(1f / 60f);
         if (mixer.ActiveVoiceCount != Voices) throw new InvalidOperationException($"{mixer.ActiveVoiceCount} voices playing, not {Voices}.");
 
-        var block = new float[BlockFrames * AudioMixer.Channels];
+        var block = new float[BlockFrames * SoundMixer.Channels];
         for (int i = 0; i < 300; i++) mixer.Mix(block);
         var samples = new List<double>(2000);
         for (int i = 0; i < 2000; i++)

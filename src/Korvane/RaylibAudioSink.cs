@@ -20,11 +20,11 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
     private static volatile RaylibAudioSink? active;
     private static int callbackFailures;
 
-    private readonly AudioMixer mixer;
+    private readonly SoundMixer mixer;
     private AudioStream stream;
     private bool disposed;
 
-    private RaylibAudioSink(AudioMixer mixer, AudioStream stream)
+    private RaylibAudioSink(SoundMixer mixer, AudioStream stream)
     {
         this.mixer = mixer;
         this.stream = stream;
@@ -34,9 +34,9 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
     /// Opens the audio device and makes it the mixer's sink. Returns the sink now in use: this
     /// device sink, or the mixer's null sink when there is no device (never throws).
     /// </summary>
-    public static IAudioSink TryCreate(AudioMixer mixer) => TryCreate(mixer, probe: true);
+    public static IAudioSink TryCreate(SoundMixer mixer) => TryCreate(mixer, probe: true);
 
-    internal static IAudioSink TryCreate(AudioMixer mixer, bool probe)
+    internal static IAudioSink TryCreate(SoundMixer mixer, bool probe)
     {
         ArgumentNullException.ThrowIfNull(mixer);
         if (active is not null)
@@ -58,7 +58,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
                 return FallBack(mixer);
             }
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.Channels);
+            var stream = Raylib.LoadAudioStream(SoundMixer.SampleRate, 32, SoundMixer.Channels);
             if (!Raylib.IsAudioStreamValid(stream))
             {
                 Raylib.CloseAudioDevice();
@@ -80,7 +80,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
         }
     }
 
-    private static IAudioSink FallBack(AudioMixer mixer)
+    private static IAudioSink FallBack(SoundMixer mixer)
     {
         if (mixer.Sink is not NullAudioSink { IsDisposed: false, FollowRealTime: true }) mixer.UseSink(null);
         return mixer.Sink;
@@ -92,7 +92,7 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames * AudioMixer.Channels);
+        var output = new Span<float>(buffer, (int)frames * SoundMixer.Channels);
         var sink = active;
         if (sink is null) { output.Clear(); return; }
         try

@@ -1,7 +1,7 @@
 namespace Korvane.Platform.Audio;
 
 /// <summary>
-/// Where the mix goes. A sink pulls blocks with <see cref="AudioMixer.Mix"/>, on its own audio
+/// Where the mix goes. A sink pulls blocks with <see cref="SoundMixer.Mix"/>, on its own audio
 /// thread (a device) or from <see cref="OnFrame"/> on the game thread (the null and file sinks).
 /// </summary>
 public interface IAudioSink : IDisposable

@@ -12,16 +12,16 @@ public class NullAudioSink : IAudioSink
     /// <summary>Frames mixed per call into the mixer.</summary>
     public const int BlockFrames = 1024;
 
-    private readonly float[] block = new float[BlockFrames * AudioMixer.Channels];
+    private readonly float[] block = new float[BlockFrames * SoundMixer.Channels];
     private double realSeconds;
     private long pulledByClock;
 
-    public NullAudioSink(AudioMixer mixer)
+    public NullAudioSink(SoundMixer mixer)
     {
         Mixer = mixer ?? throw new ArgumentNullException(nameof(mixer));
     }
 
-    public AudioMixer Mixer { get; }
+    public SoundMixer Mixer { get; }
 
     /// <summary>Pull samples each frame to match real time (on by default).</summary>
     public bool FollowRealTime { get; set; } = true;
@@ -35,7 +35,7 @@ public class NullAudioSink : IAudioSink
     {
         if (!FollowRealTime || IsDisposed || !(realSeconds > 0)) return;
         this.realSeconds += realSeconds;
-        long target = (long)Math.Round(this.realSeconds * AudioMixer.SampleRate);
+        long target = (long)Math.Round(this.realSeconds * SoundMixer.SampleRate);
         long due = target - pulledByClock;
         pulledByClock = target;
         while (due > 0)
@@ -53,7 +53,7 @@ public class NullAudioSink : IAudioSink
         while (frames > 0)
         {
             int n = Math.Min(frames, BlockFrames);
-            var span = block.AsSpan(0, n * AudioMixer.Channels);
+            var span = block.AsSpan(0, n * SoundMixer.Channels);
             Mixer.Mix(span);
             Consume(span);
             FramesPulled += n;

@@ -25,10 +25,10 @@ internal sealed class Voice
     /// <summary>Hand-out order, used to pick the oldest voice when all are busy.</summary>
     public long Order;
 
-    public AudioSource? Owner;
+    public SoundSource? Owner;
     /// <summary>The owner's main clip (as opposed to a one-shot).</summary>
     public bool IsMain;
-    public AudioClip? Clip;
+    public SoundClip? Clip;
     public float VolumeScale = 1f;
 
     /// <summary>Read position in clip frames; fractional when the pitch is not 1.</summary>

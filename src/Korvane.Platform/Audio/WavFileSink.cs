@@ -11,7 +11,7 @@ public sealed class WavFileSink : NullAudioSink
     private long framesSinceFlush;
     private bool failed;
 
-    public WavFileSink(AudioMixer mixer, WavWriter writer) : base(mixer)
+    public WavFileSink(SoundMixer mixer, WavWriter writer) : base(mixer)
     {
         this.writer = writer ?? throw new ArgumentNullException(nameof(writer));
         Path = "";
@@ -22,14 +22,14 @@ public sealed class WavFileSink : NullAudioSink
     public long FramesWritten => writer.FramesWritten;
 
     /// <summary>Opens <paramref name="path"/> for writing; on failure says why in the log and returns null.</summary>
-    public static WavFileSink? TryCreate(AudioMixer mixer, string path, WavSampleFormat format = WavSampleFormat.Pcm16)
+    public static WavFileSink? TryCreate(SoundMixer mixer, string path, WavSampleFormat format = WavSampleFormat.Pcm16)
     {
         try
         {
             var full = System.IO.Path.GetFullPath(path);
             var dir = System.IO.Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var sink = new WavFileSink(mixer, WavWriter.Create(full, AudioMixer.SampleRate, AudioMixer.Channels, format)) { Path = full };
+            var sink = new WavFileSink(mixer, WavWriter.Create(full, SoundMixer.SampleRate, SoundMixer.Channels, format)) { Path = full };
             Log.Info($"Audio is written to {full}.");
             return sink;
         }
@@ -46,8 +46,8 @@ public sealed class WavFileSink : NullAudioSink
         try
         {
             writer.Write(interleaved);
-            framesSinceFlush += interleaved.Length / AudioMixer.Channels;
-            if (framesSinceFlush >= AudioMixer.SampleRate)
+            framesSinceFlush += interleaved.Length / SoundMixer.Channels;
+            if (framesSinceFlush >= SoundMixer.SampleRate)
             {
                 framesSinceFlush = 0;
                 writer.Flush();

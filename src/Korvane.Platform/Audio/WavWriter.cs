@@ -26,7 +26,7 @@ public sealed class WavWriter : IDisposable
     private long dataBytes;
     private bool disposed;
 
-    public WavWriter(Stream stream, int sampleRate = AudioMixer.SampleRate, int channels = AudioMixer.Channels,
+    public WavWriter(Stream stream, int sampleRate = SoundMixer.SampleRate, int channels = SoundMixer.Channels,
         WavSampleFormat format = WavSampleFormat.Pcm16, bool leaveOpen = false)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -68,7 +68,7 @@ public sealed class WavWriter : IDisposable
     }
 
     /// <summary>Opens (creating or replacing) the file at <paramref name="path"/>.</summary>
-    public static WavWriter Create(string path, int sampleRate = AudioMixer.SampleRate, int channels = AudioMixer.Channels,
+    public static WavWriter Create(string path, int sampleRate = SoundMixer.SampleRate, int channels = SoundMixer.Channels,
         WavSampleFormat format = WavSampleFormat.Pcm16) =>
         new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16), sampleRate, channels, format);
 

@@ -11,7 +11,7 @@ public sealed class CaptureSink : NullAudioSink
     public readonly List<float> Left = new();
     public readonly List<float> Right = new();
 
-    public CaptureSink(AudioMixer mixer) : base(mixer) => FollowRealTime = false;
+    public CaptureSink(SoundMixer mixer) : base(mixer) => FollowRealTime = false;
 
     protected override void Consume(ReadOnlySpan<float> interleaved)
     {
@@ -34,36 +34,36 @@ public sealed class CaptureSink : NullAudioSink
 /// <summary>An engine with its mixer on a capture sink that only moves when the test pulls.</summary>
 public abstract class AudioTest : EngineTest
 {
-    protected readonly AudioMixer Mixer;
+    protected readonly SoundMixer Mixer;
     protected readonly CaptureSink Out;
 
     protected AudioTest()
     {
-        Mixer = AudioMixer.Current;
+        Mixer = SoundMixer.Current;
         Out = new CaptureSink(Mixer);
         Mixer.UseSink(Out);
     }
 
     /// <summary>A mono clip of <paramref name="frames"/> samples all at <paramref name="level"/>.</summary>
-    protected static AudioClip Constant(int frames, float level, string name = "constant") =>
+    protected static SoundClip Constant(int frames, float level, string name = "constant") =>
         new(name, Enumerable.Repeat(level, frames).ToArray());
 
     /// <summary>A mono clip whose sample i is (i + 1) / (frames + 1): every position is recognisable.</summary>
-    protected static AudioClip Ramp(int frames, string name = "ramp") =>
+    protected static SoundClip Ramp(int frames, string name = "ramp") =>
         new(name, Enumerable.Range(0, frames).Select(i => (i + 1f) / (frames + 1f)).ToArray());
 
-    protected AudioSource Source(string name = "speaker", Action<AudioSource>? configure = null)
+    protected SoundSource Source(string name = "speaker", Action<SoundSource>? configure = null)
     {
         var o = new SceneObject(name);
-        return o.AddComponent<AudioSource>(s => { s.PlayOnWake = false; configure?.Invoke(s); });
+        return o.AddComponent<SoundSource>(s => { s.PlayOnWake = false; configure?.Invoke(s); });
     }
 
-    protected AudioListener Listener(System.Numerics.Vector3 position = default, float yaw = 0f)
+    protected SoundListener Listener(System.Numerics.Vector3 position = default, float yaw = 0f)
     {
         var o = new SceneObject("Main Camera");
         o.Placement.Position = position;
         o.Placement.Rotation = Rotations.FromEuler(0f, yaw, 0f);
-        return o.AddComponent<AudioListener>();
+        return o.AddComponent<SoundListener>();
     }
 }
 

@@ -6,7 +6,7 @@ namespace Korvane.Tests.Audio;
 
 public class MixerTests : AudioTest
 {
-    private const int Rate = AudioMixer.SampleRate;
+    private const int Rate = SoundMixer.SampleRate;
 
     [Fact]
     public void ScheduledClipsStartOnTheExactSampleOfTheWrittenFile()
@@ -21,13 +21,13 @@ public class MixerTests : AudioTest
             var b = Source("fire b", s => s.Clip = click);
             const float frame = 1f / 61f; // a frame time that never lines up with the tenths
             Frames(5, frame);
-            double t0 = Math.Ceiling(Mixer.DspTime * 10.0) / 10.0 + 0.1;
-            a.PlayScheduled(t0);
-            b.PlayScheduled(t0 + 0.1);
-            while (Mixer.DspTime < t0 + 0.15) Engine.Frame(frame);
-            a.PlayScheduled(t0 + 0.2);
-            b.PlayScheduled(t0 + 0.3);
-            while (Mixer.DspTime < t0 + 0.45) Engine.Frame(frame);
+            double t0 = Math.Ceiling(Mixer.OutputTime * 10.0) / 10.0 + 0.1;
+            a.PlayAt(t0);
+            b.PlayAt(t0 + 0.1);
+            while (Mixer.OutputTime < t0 + 0.15) Engine.Frame(frame);
+            a.PlayAt(t0 + 0.2);
+            b.PlayAt(t0 + 0.3);
+            while (Mixer.OutputTime < t0 + 0.45) Engine.Frame(frame);
             Mixer.UseSink(null); // closes the file
 
             var wav = WavReader.Read(path);
@@ -53,7 +53,7 @@ public class MixerTests : AudioTest
     {
         var s = Source(configure: s => s.Clip = Constant(1000, 0.5f));
         Out.Pull(1000);
-        s.PlayScheduled(0.001);
+        s.PlayAt(0.001);
         Assert.True(s.IsPlaying);
         var (left, _) = Out.Next(10);
         Assert.Equal(0.5f, left[0]);
@@ -63,9 +63,9 @@ public class MixerTests : AudioTest
     public void TheClockMovesOnlyWithTheSamplesMixed()
     {
         Frames(30);
-        Assert.Equal(0.0, Mixer.DspTime);
+        Assert.Equal(0.0, Mixer.OutputTime);
         Out.Pull(441);
-        Assert.Equal(0.01, Mixer.DspTime, 12);
+        Assert.Equal(0.01, Mixer.OutputTime, 12);
         Out.Pull(1);
         Assert.Equal(442L, Mixer.SamplesMixed);
     }
@@ -82,7 +82,7 @@ public class MixerTests : AudioTest
         Clock.Scale = timeScale;
         Frames(frames, dt);
         Assert.Equal(samples, Mixer.SamplesMixed);
-        Assert.Equal(samples / (double)Rate, Mixer.DspTime, 12);
+        Assert.Equal(samples / (double)Rate, Mixer.OutputTime, 12);
     }
 
     public static TheoryData<Vector3, float, float, float, float, bool, float, float> Placements() => new()
@@ -190,7 +190,7 @@ public class MixerTests : AudioTest
         var s = Source(configure: s => { s.Clip = Constant(44100, 0.25f); s.Volume = 0.5f; });
         s.Play();
         Out.Pull(100);
-        s.PlayOneShot(Constant(200, 0.2f, "shot"), volumeScale: 2f);
+        s.PlayOnce(Constant(200, 0.2f, "shot"), volumeScale: 2f);
         var (left, _) = Out.Next(400);
         Assert.Equal(0.125f + 0.2f, left[0], 5);
         Assert.Equal(0.125f + 0.2f, left[199], 5);
@@ -198,7 +198,7 @@ public class MixerTests : AudioTest
         Assert.True(s.IsPlaying);
         Assert.Equal(500, s.TimeSamples);
 
-        s.PlayOneShot(Constant(200, 0.2f, "shot"));
+        s.PlayOnce(Constant(200, 0.2f, "shot"));
         s.Stop();
         Assert.All(Out.Next(100).Left, x => Assert.Equal(0f, x));
         Assert.False(s.IsPlaying);
@@ -275,12 +275,12 @@ public class MixerTests : AudioTest
     {
         var s = Source(configure: s => { s.Clip = Constant(44100, 0.5f); s.PlayOnWake = true; });
         s.Play();
-        s.PlayOneShot(Constant(44100, 0.1f));
+        s.PlayOnce(Constant(44100, 0.1f));
         Out.Pull(100);
         s.Object.SetActive(false);
         Assert.False(s.IsPlaying);
         Assert.All(Out.Next(50).Left, x => Assert.Equal(0f, x));
-        s.PlayOneShot(Constant(100, 0.1f)); // an inactive source plays nothing
+        s.PlayOnce(Constant(100, 0.1f)); // an inactive source plays nothing
         Assert.Equal(0, Mixer.ActiveVoiceCount);
 
         s.Object.SetActive(true);
@@ -294,7 +294,7 @@ public class MixerTests : AudioTest
     {
         var s = Source(configure: s => s.Clip = Constant(44100, 0.25f));
         s.Play();
-        s.PlayOneShot(Constant(1000, 0.1f));
+        s.PlayOnce(Constant(1000, 0.1f));
         s.Clip = Constant(10, 0.5f);
         Assert.False(s.IsPlaying);
         Assert.Equal(0.1f, Out.Next(1).Left[0], 5);
@@ -310,18 +310,18 @@ public class MixerTests : AudioTest
         s.Volume = float.NaN;
         s.Pitch = float.PositiveInfinity;
         s.SpatialBlend = float.NaN;
-        s.PlayScheduled(double.NaN);
+        s.PlayAt(double.NaN);
         Assert.Equal((1f, 1f, 0f), (s.Volume, s.Pitch, s.SpatialBlend));
         Assert.False(s.IsPlaying);
         Assert.Equal(4, Logged.Count(l => l.StartsWith("Warning") && l.Contains("ignored")));
 
         s.Pitch = 10f;
-        Assert.Equal(AudioSource.MaxPitch, s.Pitch);
+        Assert.Equal(SoundSource.MaxPitch, s.Pitch);
         s.Pitch = -1f;
         Assert.Equal(0f, s.Pitch);
         s.Volume = 2f;
         Assert.Equal(1f, s.Volume);
-        s.PlayOneShot(null);
+        s.PlayOnce(null);
         Assert.Equal(0, Mixer.ActiveVoiceCount);
     }
 
@@ -357,8 +357,8 @@ public class MixerTests : AudioTest
     {
         var s = Source(configure: s => s.Clip = Constant(44100, 0.01f));
         s.Play();
-        for (int i = 0; i < AudioMixer.VoiceCount + 5; i++) s.PlayOneShot(Constant(44100, 0.01f));
-        Assert.Equal(AudioMixer.VoiceCount, Mixer.ActiveVoiceCount);
+        for (int i = 0; i < SoundMixer.VoiceCount + 5; i++) s.PlayOnce(Constant(44100, 0.01f));
+        Assert.Equal(SoundMixer.VoiceCount, Mixer.ActiveVoiceCount);
         Assert.True(s.IsPlaying); // the main clip is not the one cut off
         Assert.Single(Logged, l => l.Contains("voices are busy"));
     }
@@ -366,7 +366,7 @@ public class MixerTests : AudioTest
     [Fact]
     public void StereoClipsKeepTheirChannels()
     {
-        var clip = new AudioClip("stereo", new[] { 0.1f, 0.2f, 0.3f, 0.4f }, channels: 2);
+        var clip = new SoundClip("stereo", new[] { 0.1f, 0.2f, 0.3f, 0.4f }, channels: 2);
         Assert.Equal((2, 2, 2f / Rate), (clip.Channels, clip.Frames, clip.Length));
         var s = Source(configure: s => s.Clip = clip);
         s.Play();
@@ -378,10 +378,10 @@ public class MixerTests : AudioTest
     [Fact]
     public void ClipsRejectImpossibleShapesAndSilenceBadSamples()
     {
-        Assert.Throws<ArgumentException>(() => new AudioClip("c", new float[6], channels: 3));
-        Assert.Throws<ArgumentException>(() => new AudioClip("c", new float[5], channels: 2));
-        Assert.Throws<ArgumentException>(() => new AudioClip("c", new float[4], sampleRate: 0));
-        var clip = new AudioClip("holes", new[] { 0.5f, float.NaN, float.PositiveInfinity, -0.5f });
+        Assert.Throws<ArgumentException>(() => new SoundClip("c", new float[6], channels: 3));
+        Assert.Throws<ArgumentException>(() => new SoundClip("c", new float[5], channels: 2));
+        Assert.Throws<ArgumentException>(() => new SoundClip("c", new float[4], sampleRate: 0));
+        var clip = new SoundClip("holes", new[] { 0.5f, float.NaN, float.PositiveInfinity, -0.5f });
         Assert.Equal(new[] { 0.5f, 0f, 0f, -0.5f }, clip.Samples.ToArray());
         Assert.Contains(Logged, l => l.Contains("'holes'") && l.Contains("2 samples"));
     }
@@ -407,7 +407,7 @@ public class MixerTests : AudioTest
             var s = Source("speaker" + i, s => { s.Clip = Ramp(5000); s.Loop = true; s.SpatialBlend = i % 2; s.Pitch = 0.9f + 0.02f * i; });
             s.Placement.Position = new Vector3(i, 0, 3);
             s.Play();
-            s.PlayOneShot(Constant(300, 0.1f));
+            s.PlayOnce(Constant(300, 0.1f));
         }
         for (int i = 0; i < 20; i++) Mixer.Update(1 / 60.0);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -422,7 +422,7 @@ public class MixerTests : AudioTest
         var s = Source(configure: s => s.Clip = Constant(100, 0.5f));
         s.Play();
         using var next = new Korvane.Platform.Engine();
-        var mixer = AudioMixer.Current;
+        var mixer = SoundMixer.Current;
         Assert.NotSame(Mixer, mixer);
         Assert.Equal(0, mixer.ActiveVoiceCount);
         s.Stop(); // a source of the old engine touches nothing of the new one

@@ -46,7 +46,7 @@ public class SoundLibraryTests : EngineTest
     {
         var clip = SoundLibrary.Get(name)!;
         Assert.Equal(name, clip.Name);
-        Assert.Equal(AudioMixer.SampleRate, clip.SampleRate);
+        Assert.Equal(SoundMixer.SampleRate, clip.SampleRate);
         Assert.InRange(clip.Length, 0.02f, 30f);
         var s = clip.Samples;
         double energy = 0;

@@ -129,14 +129,14 @@ internal static class SoundCatalogue
     public static SoundRecipe? Find(string? name) => name is not null && ByName.TryGetValue(name, out var r) ? r : null;
 
     /// <summary>Runs a recipe and finishes the clip: level, and soft ends for one-shots.</summary>
-    public static AudioClip Make(SoundRecipe recipe)
+    public static SoundClip Make(SoundRecipe recipe)
     {
         var samples = recipe.Make(Synth.Seed(recipe.Name));
         Fx.Normalize(samples, recipe.Peak);
         // One-shots get a few samples of fade at the start and a short one at the end so they
         // never begin or stop on a step; loops are made seamless by their recipes.
         if (!recipe.Loop) Fx.Fade(samples, 0.0003f, 0.004f, recipe.Channels);
-        return new AudioClip(recipe.Name, samples, recipe.Channels, AudioMixer.SampleRate);
+        return new SoundClip(recipe.Name, samples, recipe.Channels, SoundMixer.SampleRate);
     }
 
     public static string ImpactSurface(string? tag) => Canonical(tag, ImpactSurfaces);

@@ -14,7 +14,7 @@ namespace Korvane.Game.content;
 /// </summary>
 public static class SoundLibrary
 {
-    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, bool> ReportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Every name the library can make, in catalogue order (for the sound-test scene).</summary>
@@ -34,7 +34,7 @@ public static class SoundLibrary
     public static bool IsLoop(string name) => SoundCatalogue.Find(name)?.Loop ?? false;
 
     /// <summary>The clip of this name, made now if it was not made yet; null (and a log line, once) for an unknown name.</summary>
-    public static AudioClip? Get(string name)
+    public static SoundClip? Get(string name)
     {
         var recipe = SoundCatalogue.Find(name);
         if (recipe is null)
@@ -42,20 +42,20 @@ public static class SoundLibrary
             if (ReportedMissing.TryAdd(name ?? "", true)) Log.Warn($"No sound named '{name}'.");
             return null;
         }
-        return Cache.GetOrAdd(recipe.Name, _ => new Lazy<AudioClip>(() => SoundCatalogue.Make(recipe))).Value;
+        return Cache.GetOrAdd(recipe.Name, _ => new Lazy<SoundClip>(() => SoundCatalogue.Make(recipe))).Value;
     }
 
     /// <summary>All clips whose names are <paramref name="group"/>.1, .2, ... (a random-pick list); empty when there are none.</summary>
-    public static AudioClip[] Group(string group)
+    public static SoundClip[] Group(string group)
     {
-        var clips = new List<AudioClip>();
+        var clips = new List<SoundClip>();
         for (int i = 1; Has($"{group}.{i}"); i++) clips.Add(Get($"{group}.{i}")!);
         if (clips.Count == 0 && Has(group)) clips.Add(Get(group)!);
         return clips.ToArray();
     }
 
     /// <summary>The shot of a weapon kind.</summary>
-    public static AudioClip Shot(GunSound kind) => Get(kind switch
+    public static SoundClip Shot(GunSound kind) => Get(kind switch
     {
         GunSound.Pistol => "shot.pistol",
         GunSound.Rifle => "shot.rifle",
@@ -65,16 +65,16 @@ public static class SoundLibrary
     })!;
 
     /// <summary>Bullet impacts on a surface tag ("Metal", "Water", ...); unknown tags sound like dirt.</summary>
-    public static AudioClip[] Impacts(string? surfaceTag) => Group("impact." + SoundCatalogue.ImpactSurface(surfaceTag));
+    public static SoundClip[] Impacts(string? surfaceTag) => Group("impact." + SoundCatalogue.ImpactSurface(surfaceTag));
 
     /// <summary>Melee strikes on a surface tag; surfaces without their own sound like dirt.</summary>
-    public static AudioClip MeleeHit(string? surfaceTag) => Get("melee.hit." + SoundCatalogue.MeleeSurface(surfaceTag))!;
+    public static SoundClip MeleeHit(string? surfaceTag) => Get("melee.hit." + SoundCatalogue.MeleeSurface(surfaceTag))!;
 
     /// <summary>Footsteps on a surface tag; unknown tags sound like dirt.</summary>
-    public static AudioClip[] Footsteps(string? surfaceTag) => Group("step." + SoundCatalogue.StepSurface(surfaceTag));
+    public static SoundClip[] Footsteps(string? surfaceTag) => Group("step." + SoundCatalogue.StepSurface(surfaceTag));
 
     /// <summary>The landing on a surface tag; unknown tags sound like dirt.</summary>
-    public static AudioClip Landing(string? surfaceTag) => Get("land." + SoundCatalogue.StepSurface(surfaceTag))!;
+    public static SoundClip Landing(string? surfaceTag) => Get("land." + SoundCatalogue.StepSurface(surfaceTag))!;
 
     /// <summary>
     /// Makes every clip not made yet, spread over the processor's cores, and returns the time

@@ -3,7 +3,7 @@ namespace Korvane.Game.content;
 /// <summary>Sample-rate helpers and envelopes shared by the sound recipes.</summary>
 internal static class Synth
 {
-    public const int Rate = Korvane.Platform.Audio.AudioMixer.SampleRate;
+    public const int Rate = Korvane.Platform.Audio.SoundMixer.SampleRate;
 
     public static int Frames(float seconds) => Math.Max(0, (int)MathF.Round(seconds * Rate));
 

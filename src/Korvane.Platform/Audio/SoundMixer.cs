@@ -8,7 +8,7 @@ namespace Korvane.Platform.Audio;
 /// part at the end of every frame and hands the blocks to its sink: the null sink by default,
 /// which keeps the clock in step with real time.
 /// <para>
-/// The clock (<see cref="DspTime"/>) counts the samples mixed, not frame time: it moves only
+/// The clock (<see cref="OutputTime"/>) counts the samples mixed, not frame time: it moves only
 /// when a sink pulls a block, and a voice scheduled for clock time t starts on output sample
 /// round(t × <see cref="SampleRate"/>) exactly.
 /// </para>
@@ -18,7 +18,7 @@ namespace Korvane.Platform.Audio;
 /// loop allocates nothing.
 /// </para>
 /// </summary>
-public sealed class AudioMixer : IDisposable
+public sealed class SoundMixer : IDisposable
 {
     /// <summary>Output frames per second.</summary>
     public const int SampleRate = 44100;
@@ -29,12 +29,12 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Voices mixed at most at once; a further sound cuts off the oldest one-shot.</summary>
     public const int VoiceCount = 64;
 
-    private static AudioMixer? current;
+    private static SoundMixer? current;
     private static Engine? currentEngine;
 
     private readonly object gate = new();
     private readonly Voice[] voices = new Voice[VoiceCount];
-    private readonly List<AudioListener> listeners = new();
+    private readonly List<SoundListener> listeners = new();
     private readonly Action frameHook;
     private readonly Engine? engine;
     private IAudioSink sink;
@@ -48,9 +48,9 @@ public sealed class AudioMixer : IDisposable
     private bool disposed;
 
     /// <summary>A mixer of its own, not tied to an engine's frames (benchmarks, tools).</summary>
-    public AudioMixer() : this(null) { }
+    public SoundMixer() : this(null) { }
 
-    private AudioMixer(Engine? engine)
+    private SoundMixer(Engine? engine)
     {
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
         sink = new NullAudioSink(this);
@@ -63,21 +63,21 @@ public sealed class AudioMixer : IDisposable
     /// The mixer of the running engine, made on first use and run at the end of each of its
     /// frames. A new engine gets a new mixer and the previous one is closed with its sink.
     /// </summary>
-    public static AudioMixer Current
+    public static SoundMixer Current
     {
         get
         {
             var engine = Engine.Current;
             if (current is not null && currentEngine == engine && !current.disposed) return current;
             current?.Dispose();
-            current = new AudioMixer(engine);
+            current = new SoundMixer(engine);
             currentEngine = engine;
             return current;
         }
     }
 
     /// <summary>Seconds of output mixed so far: the output clock.</summary>
-    public double DspTime => Volatile.Read(ref samplesMixed) / (double)SampleRate;
+    public double OutputTime => Volatile.Read(ref samplesMixed) / (double)SampleRate;
 
     /// <summary>Output frames mixed so far.</summary>
     public long SamplesMixed => Volatile.Read(ref samplesMixed);
@@ -106,7 +106,7 @@ public sealed class AudioMixer : IDisposable
     public IAudioSink Sink => sink;
 
     /// <summary>The listener positional sound is heard from: the one enabled last.</summary>
-    public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
+    public SoundListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
 
     /// <summary>Voices currently playing or scheduled.</summary>
     public int ActiveVoiceCount
@@ -264,7 +264,7 @@ public sealed class AudioMixer : IDisposable
         catch (Exception e) { Log.Error($"Audio output '{sink.GetType().Name}' failed: {e.Message}"); UseSink(null); }
     }
 
-    internal void AddListener(AudioListener listener)
+    internal void AddListener(SoundListener listener)
     {
         listeners.Remove(listener);
         listeners.Add(listener);
@@ -272,13 +272,13 @@ public sealed class AudioMixer : IDisposable
             Log.Warn($"More than one audio listener is active; sound is heard from '{listener.Name}', the last enabled.");
     }
 
-    internal void RemoveListener(AudioListener listener) => listeners.Remove(listener);
+    internal void RemoveListener(SoundListener listener) => listeners.Remove(listener);
 
     /// <summary>The lock the mixing thread holds while it mixes a block; voice changes take it too.</summary>
     internal object Gate => gate;
 
     /// <summary>A voice for <paramref name="owner"/>; call under <see cref="Gate"/>.</summary>
-    internal Voice HandOut(AudioSource owner, bool main)
+    internal Voice HandOut(SoundSource owner, bool main)
     {
         Voice? chosen = null;
         foreach (var v in voices)

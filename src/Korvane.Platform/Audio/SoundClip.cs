@@ -5,7 +5,7 @@ namespace Korvane.Platform.Audio;
 /// (left, right, left, ...). Clips are immutable once made, so any number of sources may play
 /// one at the same time, from any thread.
 /// </summary>
-public sealed class AudioClip
+public sealed class SoundClip
 {
     private readonly float[] data;
 
@@ -15,7 +15,7 @@ public sealed class AudioClip
     /// </summary>
     /// <exception cref="ArgumentException">Channels other than 1 or 2, a sample rate of 0 or
     /// less, or a sample count that does not fill whole frames.</exception>
-    public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = AudioMixer.SampleRate)
+    public SoundClip(string name, float[] samples, int channels = 1, int sampleRate = SoundMixer.SampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (channels is not (1 or 2))
@@ -44,7 +44,7 @@ public sealed class AudioClip
     /// <summary>1 (mono) or 2 (stereo, interleaved).</summary>
     public int Channels { get; }
 
-    /// <summary>Frames per second; the clips the game makes use <see cref="AudioMixer.SampleRate"/>.</summary>
+    /// <summary>Frames per second; the clips the game makes use <see cref="SoundMixer.SampleRate"/>.</summary>
     public int SampleRate { get; }
 
     /// <summary>Length in frames (one sample per channel), the unit of a source's time in samples.</summary>

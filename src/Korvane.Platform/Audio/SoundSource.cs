@@ -3,23 +3,23 @@ using System.Numerics;
 namespace Korvane.Platform.Audio;
 
 /// <summary>
-/// Plays clips from its object: a main clip (<see cref="Play"/>, <see cref="PlayScheduled"/>,
+/// Plays clips from its object: a main clip (<see cref="Play"/>, <see cref="PlayAt"/>,
 /// with loop, pause and seek) and any number of overlapping one-shots
-/// (<see cref="PlayOneShot"/>) that follow the source's volume, pitch and position.
+/// (<see cref="PlayOnce"/>) that follow the source's volume, pitch and position.
 /// <para>
 /// Flat or positional: <see cref="SpatialBlend"/> 0 plays the clip as it is (with
 /// <see cref="PanStereo"/>), 1 places it at the object, heard from the active
-/// <see cref="AudioListener"/> with distance fall-off (<see cref="RollOff"/> between
+/// <see cref="SoundListener"/> with distance fall-off (<see cref="RollOff"/> between
 /// <see cref="MinDistance"/> and <see cref="MaxDistance"/>) and a pan from the listener's right.
 /// </para>
 /// Disabling the source or deactivating its object stops all its sound.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class SoundSource : Component
 {
     /// <summary>Highest pitch; reversed playback (negative pitch) is not supported.</summary>
     public const float MaxPitch = 3f;
 
-    private AudioClip? clip;
+    private SoundClip? clip;
     private float volume = 1f;
     private float pitch = 1f;
     private float spatialBlend;
@@ -35,7 +35,7 @@ public sealed class AudioSource : Component
     private bool paused;
 
     /// <summary>The main clip. Changing it stops the main clip (one-shots go on).</summary>
-    public AudioClip? Clip
+    public SoundClip? Clip
     {
         get => clip;
         set
@@ -156,7 +156,7 @@ public sealed class AudioSource : Component
     private double PositionFrames => MainVoice() is { } v && v.State != VoiceState.Finished ? v.Position : startPosition;
 
     /// <summary>The mixer of this source's engine; none once that engine is no longer the running one.</summary>
-    private AudioMixer? Mixer => Object is not null && Object.Engine == Engine.Current ? AudioMixer.Current : null;
+    private SoundMixer? Mixer => Object is not null && Object.Engine == Engine.Current ? SoundMixer.Current : null;
 
     // ----- playing -----
 
@@ -175,25 +175,25 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
-    /// Starts the main clip when the output clock reaches <paramref name="dspTime"/> seconds, on
-    /// output sample round(dspTime × <see cref="AudioMixer.SampleRate"/>). A time already past
+    /// Starts the main clip when the output clock reaches <paramref name="outputTime"/> seconds, on
+    /// output sample round(outputTime × <see cref="SoundMixer.SampleRate"/>). A time already past
     /// starts it with the next block.
     /// </summary>
-    public void PlayScheduled(double dspTime)
+    public void PlayAt(double outputTime)
     {
-        if (!double.IsFinite(dspTime))
+        if (!double.IsFinite(outputTime))
         {
-            Log.Warn($"'{Name}': scheduled play at {dspTime} ignored.");
+            Log.Warn($"'{Name}': scheduled play at {outputTime} ignored.");
             return;
         }
-        StartMain(scheduledAt: (long)Math.Round(dspTime * AudioMixer.SampleRate));
+        StartMain(scheduledAt: (long)Math.Round(outputTime * SoundMixer.SampleRate));
     }
 
     /// <summary>
     /// Plays <paramref name="oneShot"/> once over whatever the source is playing, at the source's
     /// volume × <paramref name="volumeScale"/> (which may exceed 1). A missing clip plays nothing.
     /// </summary>
-    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    public void PlayOnce(SoundClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null || !CanPlay()) return;
         if (!float.IsFinite(volumeScale))
@@ -292,7 +292,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Sets the step and the starting gains of a voice being started (under the lock).</summary>
-    private void PrepareVoice(Voice v, AudioMixer mixer)
+    private void PrepareVoice(Voice v, SoundMixer mixer)
     {
         v.Step = StepFor(v.Clip);
         v.IgnoreGlobalPause = ignoreGlobalPause;
@@ -307,7 +307,7 @@ public sealed class AudioSource : Component
         v.GainR = v.TargetR;
     }
 
-    private double StepFor(AudioClip? c) => c is null ? 1.0 : pitch * (double)c.SampleRate / AudioMixer.SampleRate;
+    private double StepFor(SoundClip? c) => c is null ? 1.0 : pitch * (double)c.SampleRate / SoundMixer.SampleRate;
 
     internal void ComputeGains(float volumeScale, bool haveListener, Vector3 listenerPosition, Vector3 listenerRight,
         out float left, out float right)
@@ -387,11 +387,11 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Walks the voices this source owns without allocating.</summary>
-    private readonly struct OwnVoiceEnumerable(Voice[] voices, AudioSource owner)
+    private readonly struct OwnVoiceEnumerable(Voice[] voices, SoundSource owner)
     {
         public Enumerator GetEnumerator() => new(voices, owner);
 
-        public struct Enumerator(Voice[] voices, AudioSource owner)
+        public struct Enumerator(Voice[] voices, SoundSource owner)
         {
             private int index = -1;
 

@@ -5,15 +5,15 @@ namespace Korvane.Platform.Audio;
 /// right vector. It belongs on the main camera. When several are enabled the one enabled last
 /// is heard (and the log says so); with none, positional sources are heard flat.
 /// </summary>
-public sealed class AudioListener : Component
+public sealed class SoundListener : Component
 {
     protected override void OnEnabled()
     {
-        if (Object.Engine == Engine.Current) AudioMixer.Current.AddListener(this);
+        if (Object.Engine == Engine.Current) SoundMixer.Current.AddListener(this);
     }
 
     protected override void OnDisabled()
     {
-        if (Object.Engine == Engine.Current) AudioMixer.Current.RemoveListener(this);
+        if (Object.Engine == Engine.Current) SoundMixer.Current.RemoveListener(this);
     }
 }
