@@ -40,7 +40,7 @@ public static class AnimationFigures
     private static AnimationClip Gait(string name, float length, float swing)
     {
         var clip = new AnimationClip(name, length) { WrapMode = ClipWrapMode.Loop };
-        AnimationCurve Wave(float amplitude, float offset = 0f) => AnimationCurve.Smooth(
+        KeyframeCurve Wave(float amplitude, float offset = 0f) => KeyframeCurve.Smooth(
             (0f, offset), (length * 0.25f, offset + amplitude), (length * 0.5f, offset),
             (length * 0.75f, offset - amplitude), (length, offset));
         clip.SetPositionCurves("Hips", null, Wave(0.05f, 1f), null);

@@ -38,7 +38,7 @@ public static class UiStyle
     public static Image Fill(SceneObject parent, string name, Colour colour, Action<RectLayout>? layout = null)
     {
         var o = Element(name, parent, layout ?? (l => l.Stretch()));
-        return o.AddComponent<Image>(i => { i.Colour = colour; i.RaycastTarget = false; });
+        return o.AddComponent<Image>(i => { i.Colour = colour; i.CatchesPointer = false; });
     }
 
     public static Text Label(SceneObject parent, string name, string text, float size, Colour colour,

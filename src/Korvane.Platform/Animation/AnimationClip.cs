@@ -19,7 +19,7 @@ public enum ClipWrapMode
 public sealed record ClipEvent(float Time, string Handler, object? Argument = null);
 
 /// <summary>A curve bound to an object (by its path under the animated root; "" is the root) and a property of it.</summary>
-public sealed record ClipCurve(string Path, AnimatedProperty Property, AnimationCurve Curve);
+public sealed record ClipCurve(string Path, AnimatedProperty Property, KeyframeCurve Curve);
 
 /// <summary>
 /// A named animation: keyframed curves on the placements of an object tree and on component
@@ -79,7 +79,7 @@ public sealed class AnimationClip
     /// already bound there; a null curve removes it. Euler and quaternion curves of one object
     /// exclude each other: setting one kind drops the other.
     /// </summary>
-    public void SetCurve(string path, AnimatedProperty property, AnimationCurve? curve)
+    public void SetCurve(string path, AnimatedProperty property, KeyframeCurve? curve)
     {
         path ??= "";
         if (property.IsPlacement || (property.ComponentType is not null && !string.IsNullOrEmpty(property.Member)))
@@ -97,10 +97,10 @@ public sealed class AnimationClip
     }
 
     /// <summary>Binds a curve to a public float, int or bool member of a component class.</summary>
-    public void SetCurve<TComponent>(string path, string member, AnimationCurve? curve) where TComponent : Component =>
+    public void SetCurve<TComponent>(string path, string member, KeyframeCurve? curve) where TComponent : Component =>
         SetCurve(path, AnimatedProperty.ComponentMember<TComponent>(member), curve);
 
-    public void SetPositionCurves(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z)
+    public void SetPositionCurves(string path, KeyframeCurve? x, KeyframeCurve? y, KeyframeCurve? z)
     {
         SetCurve(path, AnimatedProperty.PositionX, x);
         SetCurve(path, AnimatedProperty.PositionY, y);
@@ -108,7 +108,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>Rotation as Euler degrees (x pitch, y yaw, z roll); a missing axis keeps the object's rest angle.</summary>
-    public void SetEulerCurves(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z)
+    public void SetEulerCurves(string path, KeyframeCurve? x, KeyframeCurve? y, KeyframeCurve? z)
     {
         SetCurve(path, AnimatedProperty.EulerX, x);
         SetCurve(path, AnimatedProperty.EulerY, y);
@@ -116,7 +116,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>Rotation as quaternion components (normalised when sampled).</summary>
-    public void SetRotationCurves(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z, AnimationCurve? w)
+    public void SetRotationCurves(string path, KeyframeCurve? x, KeyframeCurve? y, KeyframeCurve? z, KeyframeCurve? w)
     {
         SetCurve(path, AnimatedProperty.RotationX, x);
         SetCurve(path, AnimatedProperty.RotationY, y);
@@ -124,7 +124,7 @@ public sealed class AnimationClip
         SetCurve(path, AnimatedProperty.RotationW, w);
     }
 
-    public void SetScaleCurves(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z)
+    public void SetScaleCurves(string path, KeyframeCurve? x, KeyframeCurve? y, KeyframeCurve? z)
     {
         SetCurve(path, AnimatedProperty.ScaleX, x);
         SetCurve(path, AnimatedProperty.ScaleY, y);
@@ -257,13 +257,13 @@ internal sealed class ClipLayout
     }
 }
 
-internal readonly record struct ScalarTrack(int Path, AnimatedProperty Property, AnimationCurve Curve);
+internal readonly record struct ScalarTrack(int Path, AnimatedProperty Property, KeyframeCurve Curve);
 
 internal struct RotationTrack
 {
     public int Path;
     public bool IsQuaternion;
-    public AnimationCurve? X, Y, Z, W;
+    public KeyframeCurve? X, Y, Z, W;
 }
 
 internal readonly record struct EventHit(float Offset, int Event);

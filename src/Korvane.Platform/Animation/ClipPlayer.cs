@@ -150,7 +150,7 @@ public sealed class ClipPlayer : PoseDriver
     /// Plays a clip from its start once every other clip on its layer (every clip, with
     /// <see cref="StopScope.All"/>) has stopped; at once when none plays.
     /// </summary>
-    public bool PlayQueued(string name, StopScope stop = StopScope.SameLayer)
+    public bool PlayAfter(string name, StopScope stop = StopScope.SameLayer)
     {
         var state = Find(name);
         if (state is null) return false;

@@ -18,7 +18,7 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1280, 720);
 
     /// <summary>0 follows the window width, 1 its height, in between a blend (on a log scale).</summary>
-    public float MatchWidthOrHeight = 0.5f;
+    public float WidthHeightBalance = 0.5f;
 
     /// <summary>Whether the widgets of this canvas take pointer input (touch input on or off).</summary>
     public bool InputEnabled = true;
@@ -33,7 +33,7 @@ public sealed class Canvas : Component
         float rh = ReferenceResolution.Y > 0 ? ReferenceResolution.Y : 720f;
         float logW = MathF.Log2(MathF.Max(width, 1f) / rw);
         float logH = MathF.Log2(MathF.Max(height, 1f) / rh);
-        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        float match = Math.Clamp(WidthHeightBalance, 0f, 1f);
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 

@@ -97,7 +97,7 @@ public sealed class UiSystem
         for (int i = targets.Count - 1; i >= 0; i--)
         {
             var w = targets[i];
-            if (!w || !w.IsActiveAndEnabled || !w.RaycastTarget) continue;
+            if (!w || !w.IsActiveAndEnabled || !w.CatchesPointer) continue;
             if (w.ScreenRect.Contains(position)) { hit = w; break; }
         }
         WidgetUnderPointer = hit;
@@ -231,7 +231,7 @@ public sealed class UiSystem
                     w.Enabled = false;
                     continue;
                 }
-                if (input && w.RaycastTarget) targets.Add(w);
+                if (input && w.CatchesPointer) targets.Add(w);
             }
         }
 

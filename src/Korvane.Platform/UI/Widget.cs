@@ -7,7 +7,7 @@ namespace Korvane.Platform.UI;
 public abstract class Widget : Component
 {
     /// <summary>Whether the widget catches the pointer (and so hides what is below it from it).</summary>
-    public virtual bool RaycastTarget { get; set; } = true;
+    public virtual bool CatchesPointer { get; set; } = true;
 
     /// <summary>Where the widget was drawn in the last interface pass, in screen pixels.</summary>
     public RectF ScreenRect { get; internal set; }
@@ -66,7 +66,7 @@ public sealed class Text : Widget
 {
     private string value = "";
 
-    public Text() => RaycastTarget = false;
+    public Text() => CatchesPointer = false;
 
     /// <summary>The text shown; line breaks start new lines.</summary>
     public string Value

@@ -21,15 +21,15 @@ public class AnimationCurveTests
         { "single", 7f, 4f },
     };
 
-    private static AnimationCurve Make(string name) => name switch
+    private static KeyframeCurve Make(string name) => name switch
     {
-        "linear" => AnimationCurve.Linear(0f, 0f, 1f, 2f),
-        "smooth" => AnimationCurve.Smooth(0f, 0f, 1f, 2f),
-        "tangents" => new AnimationCurve(new CurveKey(0f, 1f, 0f, 1f), new CurveKey(1f, 1f, -1f, 0f)),
-        "stepped" => AnimationCurve.Stepped((0f, 0f), (1f, 5f)),
-        "loop" => new AnimationCurve(new CurveKey(0f, 0f, 2f, 2f), new CurveKey(1f, 2f, 2f, 2f)) { PostWrap = CurveWrap.Loop },
-        "pingpong" => new AnimationCurve(new CurveKey(0f, 0f, 2f, 2f), new CurveKey(1f, 2f, 2f, 2f)) { PreWrap = CurveWrap.PingPong, PostWrap = CurveWrap.PingPong },
-        "single" => AnimationCurve.Constant(4f),
+        "linear" => KeyframeCurve.Linear(0f, 0f, 1f, 2f),
+        "smooth" => KeyframeCurve.Smooth(0f, 0f, 1f, 2f),
+        "tangents" => new KeyframeCurve(new CurveKey(0f, 1f, 0f, 1f), new CurveKey(1f, 1f, -1f, 0f)),
+        "stepped" => KeyframeCurve.Stepped((0f, 0f), (1f, 5f)),
+        "loop" => new KeyframeCurve(new CurveKey(0f, 0f, 2f, 2f), new CurveKey(1f, 2f, 2f, 2f)) { PostWrap = CurveWrap.Loop },
+        "pingpong" => new KeyframeCurve(new CurveKey(0f, 0f, 2f, 2f), new CurveKey(1f, 2f, 2f, 2f)) { PreWrap = CurveWrap.PingPong, PostWrap = CurveWrap.PingPong },
+        "single" => KeyframeCurve.Constant(4f),
         _ => throw new ArgumentException(name),
     };
 
@@ -43,7 +43,7 @@ public class AnimationCurveTests
     [Fact]
     public void SmoothCurvesPassThroughTheirPointsWithoutOvershootAtFlatEnds()
     {
-        var curve = AnimationCurve.Smooth((0f, 0f), (1f, 1f), (2f, 0f), (3f, 1f));
+        var curve = KeyframeCurve.Smooth((0f, 0f), (1f, 1f), (2f, 0f), (3f, 1f));
         Assert.Equal(1f, curve.Evaluate(1f));
         Assert.Equal(0f, curve.Evaluate(2f));
         // The inner key at 1 sits between equal neighbours, so its slope is 0 and the curve peaks there.
@@ -53,7 +53,7 @@ public class AnimationCurveTests
     [Fact]
     public void KeysStaySortedAndAKeyAtTheSameTimeReplacesTheOld()
     {
-        var curve = new AnimationCurve(new CurveKey(1f, 10f), new CurveKey(0f, 0f));
+        var curve = new KeyframeCurve(new CurveKey(1f, 10f), new CurveKey(0f, 0f));
         Assert.Equal(0f, curve[0].Time);
 
         curve.AddKey(0.5f, 7f);
@@ -68,7 +68,7 @@ public class AnimationCurveTests
     [Fact]
     public void KeysThatAreNotNumbersAreLeftOut()
     {
-        var curve = new AnimationCurve(new CurveKey(float.NaN, 1f), new CurveKey(0f, 2f));
+        var curve = new KeyframeCurve(new CurveKey(float.NaN, 1f), new CurveKey(0f, 2f));
         Assert.Equal(-1, curve.AddKey(1f, float.PositiveInfinity));
         Assert.Equal(1, curve.KeyCount);
         Assert.Equal(2f, curve.Evaluate(float.NaN));

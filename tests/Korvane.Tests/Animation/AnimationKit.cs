@@ -26,7 +26,7 @@ internal static class AnimationKit
     public static AnimationClip HoldX(string name, float x, ClipWrapMode wrap = ClipWrapMode.Loop, string path = "Hips")
     {
         var clip = new AnimationClip(name, 1f) { WrapMode = wrap };
-        clip.SetCurve(path, AnimatedProperty.PositionX, AnimationCurve.Constant(0f, 1f, x));
+        clip.SetCurve(path, AnimatedProperty.PositionX, KeyframeCurve.Constant(0f, 1f, x));
         return clip;
     }
 
@@ -34,7 +34,7 @@ internal static class AnimationKit
     public static AnimationClip Ramp(string name = "ramp", ClipWrapMode wrap = ClipWrapMode.Loop)
     {
         var clip = new AnimationClip(name, 1f) { WrapMode = wrap };
-        clip.SetCurve("Hips", AnimatedProperty.PositionX, AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        clip.SetCurve("Hips", AnimatedProperty.PositionX, KeyframeCurve.Linear(0f, 0f, 1f, 1f));
         return clip;
     }
 

@@ -136,8 +136,8 @@ public class ClipPlayerTests : EngineTest
     {
         var rig = Rig();
         var lower = new AnimationClip("lower", 1f) { WrapMode = ClipWrapMode.Loop };
-        lower.SetCurve("Hips", AnimatedProperty.PositionX, AnimationCurve.Constant(0f, 1f, baseX));
-        lower.SetCurve("Hips", AnimatedProperty.PositionY, AnimationCurve.Constant(0f, 1f, baseY));
+        lower.SetCurve("Hips", AnimatedProperty.PositionX, KeyframeCurve.Constant(0f, 1f, baseX));
+        lower.SetCurve("Hips", AnimatedProperty.PositionY, KeyframeCurve.Constant(0f, 1f, baseY));
         var upper = HoldX("upper", upperX);
         var player = Player(rig, lower, upper);
         player["upper"]!.Layer = 1;
@@ -174,9 +174,9 @@ public class ClipPlayerTests : EngineTest
     {
         var rig = Rig();
         var left = new AnimationClip("left", 1f) { WrapMode = ClipWrapMode.Loop };
-        left.SetEulerCurves("Hips", null, AnimationCurve.Constant(0f, 1f, 0f), null);
+        left.SetEulerCurves("Hips", null, KeyframeCurve.Constant(0f, 1f, 0f), null);
         var right = new AnimationClip("right", 1f) { WrapMode = ClipWrapMode.Loop };
-        right.SetEulerCurves("Hips", null, AnimationCurve.Constant(0f, 1f, 90f), null);
+        right.SetEulerCurves("Hips", null, KeyframeCurve.Constant(0f, 1f, 90f), null);
         var player = Player(rig, left, right);
         player.Play("left");
         player.Blend("right", 1f, 0f);
@@ -216,10 +216,10 @@ public class ClipPlayerTests : EngineTest
     {
         var rig = Rig();
         var clip = new AnimationClip("wave", 1f) { WrapMode = ClipWrapMode.Loop };
-        clip.SetPositionCurves("Hips", null, AnimationCurve.Linear(0f, 1f, 1f, 2f), null);
-        clip.SetEulerCurves("Hips/Spine", AnimationCurve.Linear(0f, 0f, 1f, 40f), AnimationCurve.Constant(0f, 1f, 30f), AnimationCurve.Constant(0f, 1f, 15f));
-        clip.SetEulerCurves("Hips/Spine/Head", null, null, AnimationCurve.Linear(0f, 0f, 1f, -20f));
-        clip.SetScaleCurves("Hips/Spine/Head", AnimationCurve.Constant(0f, 1f, 1.5f), null, null);
+        clip.SetPositionCurves("Hips", null, KeyframeCurve.Linear(0f, 1f, 1f, 2f), null);
+        clip.SetEulerCurves("Hips/Spine", KeyframeCurve.Linear(0f, 0f, 1f, 40f), KeyframeCurve.Constant(0f, 1f, 30f), KeyframeCurve.Constant(0f, 1f, 15f));
+        clip.SetEulerCurves("Hips/Spine/Head", null, null, KeyframeCurve.Linear(0f, 0f, 1f, -20f));
+        clip.SetScaleCurves("Hips/Spine/Head", KeyframeCurve.Constant(0f, 1f, 1.5f), null, null);
         var player = Player(rig, clip);
         player.Play("wave");
 
@@ -243,7 +243,7 @@ public class ClipPlayerTests : EngineTest
         var rig = Rig();
         var q = Rotations.FromEuler(10f, 20f, 30f);
         var clip = new AnimationClip("q", 1f);
-        clip.SetRotationCurves("Hips", AnimationCurve.Constant(q.X), AnimationCurve.Constant(q.Y), AnimationCurve.Constant(q.Z), AnimationCurve.Constant(q.W));
+        clip.SetRotationCurves("Hips", KeyframeCurve.Constant(q.X), KeyframeCurve.Constant(q.Y), KeyframeCurve.Constant(q.Z), KeyframeCurve.Constant(q.W));
         var player = Player(rig, clip);
         player.Play("q");
         Frames(1, Step);
@@ -255,7 +255,7 @@ public class ClipPlayerTests : EngineTest
     {
         var rig = Rig();
         var clip = HoldX("a", 4f);
-        clip.SetCurve("Hips/Tail", AnimatedProperty.PositionX, AnimationCurve.Constant(1f));
+        clip.SetCurve("Hips/Tail", AnimatedProperty.PositionX, KeyframeCurve.Constant(1f));
         var player = Player(rig, clip);
         player.Play("a");
         Frames(3, Step);
@@ -285,7 +285,7 @@ public class ClipPlayerTests : EngineTest
         var rig = Rig();
         var player = Player(rig, HoldX("once", 1f, ClipWrapMode.Once), HoldX("next", 2f));
         player.Play("once");
-        player.PlayQueued("next");
+        player.PlayAfter("next");
         Assert.False(player.IsPlaying("next"));
 
         RunFor(1.125f, Step);
@@ -416,7 +416,7 @@ public class ClipPlayerTests : EngineTest
         var broken = Rig("broken");
         broken.AddComponent<Fragile>();
         var clip = new AnimationClip("gauge", 1f) { WrapMode = ClipWrapMode.Loop };
-        clip.SetCurve<Fragile>("", nameof(Fragile.Level), AnimationCurve.Constant(1f));
+        clip.SetCurve<Fragile>("", nameof(Fragile.Level), KeyframeCurve.Constant(1f));
         var bad = Player(broken, clip);
         bad.Play("gauge");
         var good = Player(Rig("good"), Ramp());

@@ -22,9 +22,9 @@ public class MemberCurveTests : EngineTest
         var rig = Rig();
         var dial = rig.FindChild("Hips")!.AddComponent<Dial>();
         var clip = new AnimationClip("dial", 1f) { WrapMode = ClipWrapMode.ClampForever };
-        clip.SetCurve<Dial>("Hips", nameof(Dial.Level), AnimationCurve.Linear(0f, 0f, 1f, 10f));
-        clip.SetCurve<Dial>("Hips", nameof(Dial.Count), AnimationCurve.Linear(0f, 0f, 1f, 4f));
-        clip.SetCurve<Dial>("Hips", nameof(Dial.Lit), AnimationCurve.Stepped((0f, 0f), (0.5f, 1f)));
+        clip.SetCurve<Dial>("Hips", nameof(Dial.Level), KeyframeCurve.Linear(0f, 0f, 1f, 10f));
+        clip.SetCurve<Dial>("Hips", nameof(Dial.Count), KeyframeCurve.Linear(0f, 0f, 1f, 4f));
+        clip.SetCurve<Dial>("Hips", nameof(Dial.Lit), KeyframeCurve.Stepped((0f, 0f), (0.5f, 1f)));
         var player = Player(rig, clip);
         player.Play("dial");
 
@@ -48,8 +48,8 @@ public class MemberCurveTests : EngineTest
         var rig = Rig();
         var dial = rig.AddComponent<Dial>();
         var clip = new AnimationClip("dial", 1f) { WrapMode = ClipWrapMode.Loop };
-        clip.SetCurve<Dial>("", member, AnimationCurve.Constant(1f));
-        clip.SetCurve<Dial>("", nameof(Dial.Level), AnimationCurve.Constant(3f));
+        clip.SetCurve<Dial>("", member, KeyframeCurve.Constant(1f));
+        clip.SetCurve<Dial>("", nameof(Dial.Level), KeyframeCurve.Constant(3f));
         var player = Player(rig, clip);
         player.Play("dial");
 
@@ -64,7 +64,7 @@ public class MemberCurveTests : EngineTest
     {
         var rig = Rig();
         var clip = HoldX("a", 2f);
-        clip.SetCurve<Dial>("Hips", nameof(Dial.Level), AnimationCurve.Constant(3f));
+        clip.SetCurve<Dial>("Hips", nameof(Dial.Level), KeyframeCurve.Constant(3f));
         var player = Player(rig, clip);
         player.Play("a");
 
@@ -80,9 +80,9 @@ public class MemberCurveTests : EngineTest
         var rig = Rig();
         var dial = rig.AddComponent<Dial>();
         var low = new AnimationClip("low", 1f) { WrapMode = ClipWrapMode.Loop };
-        low.SetCurve<Dial>("", nameof(Dial.Level), AnimationCurve.Constant(0f));
+        low.SetCurve<Dial>("", nameof(Dial.Level), KeyframeCurve.Constant(0f));
         var high = new AnimationClip("high", 1f) { WrapMode = ClipWrapMode.Loop };
-        high.SetCurve<Dial>("", nameof(Dial.Level), AnimationCurve.Constant(8f));
+        high.SetCurve<Dial>("", nameof(Dial.Level), KeyframeCurve.Constant(8f));
         var player = Player(rig, low, high);
         player.Play("low");
         player.CrossFade("high", 0.5f);

@@ -122,7 +122,7 @@ public class UiInteractionTests : UiTest
         var icon = Element(button.Object, "icon", 10, 10, 50, 50);
         icon.AddComponent<Image>();
         var label = Element(button.Object, "Text", 0, 0, 200, 100);
-        label.AddComponent<Text>(t => { t.Value = "BUY"; t.RaycastTarget = true; });
+        label.AddComponent<Text>(t => { t.Value = "BUY"; t.CatchesPointer = true; });
         Frames(1);
         Click(20, 20);
         Assert.Equal(new[] { "Pressed" }, receiver.Calls);

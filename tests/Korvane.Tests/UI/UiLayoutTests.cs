@@ -22,7 +22,7 @@ public class UiLayoutTests : UiTest
     public void Anchored_layout_follows_the_window_size(int width, int height, float match, RectF badge, RectF panel)
     {
         var canvas = MakeCanvas();
-        canvas.MatchWidthOrHeight = match;
+        canvas.WidthHeightBalance = match;
         var badgeObject = new SceneObject("badge", canvas.Object);
         var badgeLayout = badgeObject.AddComponent<RectLayout>(r =>
             r.Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(200, 100)));
@@ -57,7 +57,7 @@ public class UiLayoutTests : UiTest
         Assert.Equal(60f, text.FontSize, 3);
         Assert.Equal("00", text.Text);
         Assert.Equal(2f, canvas.ScaleFactor, 4);
-        Assert.False(label.RaycastTarget);
+        Assert.False(label.CatchesPointer);
     }
 
     [Fact]

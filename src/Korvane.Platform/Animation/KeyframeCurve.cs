@@ -21,11 +21,11 @@ public enum CurveWrap
 /// A keyframed value over time, read by cubic Hermite interpolation between keys.
 /// Keys stay sorted by time; adding a key at the time of an existing one replaces it.
 /// </summary>
-public sealed class AnimationCurve
+public sealed class KeyframeCurve
 {
     private CurveKey[] keys;
 
-    public AnimationCurve(params CurveKey[] keys)
+    public KeyframeCurve(params CurveKey[] keys)
     {
         this.keys = Sanitise(keys ?? Array.Empty<CurveKey>());
     }
@@ -181,18 +181,18 @@ public sealed class AnimationCurve
     // ----- helpers for building curves -----
 
     /// <summary>The same value at every time.</summary>
-    public static AnimationCurve Constant(float value) => new(new CurveKey(0f, value));
+    public static KeyframeCurve Constant(float value) => new(new CurveKey(0f, value));
 
     /// <summary>The same value from start to end (two keys, so the curve has a length).</summary>
-    public static AnimationCurve Constant(float start, float end, float value) =>
+    public static KeyframeCurve Constant(float start, float end, float value) =>
         new(new CurveKey(start, value), new CurveKey(end, value));
 
     /// <summary>A straight line between two keys.</summary>
-    public static AnimationCurve Linear(float startTime, float startValue, float endTime, float endValue) =>
+    public static KeyframeCurve Linear(float startTime, float startValue, float endTime, float endValue) =>
         Linear((startTime, startValue), (endTime, endValue));
 
     /// <summary>Straight lines through the points.</summary>
-    public static AnimationCurve Linear(params (float Time, float Value)[] points)
+    public static KeyframeCurve Linear(params (float Time, float Value)[] points)
     {
         var curve = FromPoints(points);
         curve.SetLinearTangents();
@@ -200,11 +200,11 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Eases from the start value to the end value with flat ends.</summary>
-    public static AnimationCurve Smooth(float startTime, float startValue, float endTime, float endValue) =>
+    public static KeyframeCurve Smooth(float startTime, float startValue, float endTime, float endValue) =>
         Smooth((startTime, startValue), (endTime, endValue));
 
     /// <summary>A smooth line through the points, flat at both ends (see <see cref="SetSmoothTangents"/>).</summary>
-    public static AnimationCurve Smooth(params (float Time, float Value)[] points)
+    public static KeyframeCurve Smooth(params (float Time, float Value)[] points)
     {
         var curve = FromPoints(points);
         curve.SetSmoothTangents();
@@ -212,18 +212,18 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Holds each value until the next point (for flags and counters).</summary>
-    public static AnimationCurve Stepped(params (float Time, float Value)[] points)
+    public static KeyframeCurve Stepped(params (float Time, float Value)[] points)
     {
         var keys = new CurveKey[points.Length];
         for (int i = 0; i < points.Length; i++)
             keys[i] = new CurveKey(points[i].Time, points[i].Value, float.PositiveInfinity, float.PositiveInfinity);
-        return new AnimationCurve(keys);
+        return new KeyframeCurve(keys);
     }
 
-    private static AnimationCurve FromPoints((float Time, float Value)[] points)
+    private static KeyframeCurve FromPoints((float Time, float Value)[] points)
     {
         var keys = new CurveKey[points.Length];
         for (int i = 0; i < points.Length; i++) keys[i] = new CurveKey(points[i].Time, points[i].Value);
-        return new AnimationCurve(keys);
+        return new KeyframeCurve(keys);
     }
 }
