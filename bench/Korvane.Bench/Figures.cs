@@ -9,6 +9,9 @@ public static class Figures
         new("engine.frame_us_10k_objects", EngineFigures.FrameMicroseconds),
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("physics.ray_per_s_2000_colliders", PhysicsFigures.RaysPerSecond),
+        new("physics.sphere_cast_per_s_2000_colliders", PhysicsFigures.SphereCastsPerSecond),
+        new("physics.step_ms_100_bodies", PhysicsFigures.StepMilliseconds100Bodies),
     };
 
     /// <summary>Median of the samples.</summary>

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int Id;
     internal Vector3 BuiltScale;
+    internal int BuiltLayer;
     internal Vector3 BuiltRelativePosition;
     internal Quaternion BuiltRelativeRotation = Quaternion.Identity;
 

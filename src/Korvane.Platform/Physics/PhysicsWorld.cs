@@ -410,6 +410,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void AddToBody(BodyBinding b, Collider c)
     {
+        c.BuiltLayer = c.Object.Layer;
         foreach (var s in scratchShapes)
         {
             try
@@ -487,6 +488,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var b = statics[i];
             var c = b.Colliders[0];
+            NoticeLayer(c);
             var placement = c.Object.Placement;
             if (placement.Version == b.SyncedVersion)
             {
@@ -546,6 +548,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = b.Component!;
             var body = b.Body;
             var placement = b.Object.Placement;
+            for (int k = 0; k < b.Colliders.Count; k++) NoticeLayer(b.Colliders[k]);
             if (placement.Version != b.SyncedVersion && ScaleOf(b.Object) != b.BuiltScale)
                 Rebuild(b);
             else if (b.HasChildColliders && ChildCollidersMoved(b))
@@ -588,6 +591,15 @@ public sealed partial class PhysicsWorld : IDisposable
             b.PreAngularVelocity = body.AngularVelocity;
             b.PrePosition = body.Position;
         }
+    }
+
+    /// <summary>An object changed layer: contacts the matrix now forbids are dropped before the step.</summary>
+    private void NoticeLayer(Collider c)
+    {
+        int layer = c.Object.Layer;
+        if (layer == c.BuiltLayer) return;
+        c.BuiltLayer = layer;
+        contactsNeedFiltering = true;
     }
 
     private static bool ChildCollidersMoved(BodyBinding b)

@@ -42,6 +42,31 @@ public class BodyTests : PhysicsTest
         Assert.True(crate.Placement.Position.X > pusher.Placement.Position.X, "the crate was pushed ahead, not passed through");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moving_lift_carries_a_sleeping_crate(bool kinematicBody)
+    {
+        var lift = Box("Lift", new Vector3(0f, 0f, 0f), new Vector3(4f, 0.5f, 4f), body: kinematicBody);
+        if (kinematicBody) lift.GetComponent<RigidBody>()!.IsKinematic = true;
+        var crate = Box("Crate", new Vector3(0f, 0.8f, 0f), body: true);
+        Seconds(3f);
+        Assert.True(crate.GetComponent<RigidBody>()!.IsSleeping);
+        float start = crate.Placement.Position.Y;
+        for (int i = 0; i < 100; i++)
+        {
+            lift.Placement.Position += new Vector3(0f, 1f * Step, 0f);
+            Steps(1);
+        }
+        Assert.InRange(crate.Placement.Position.Y - start, 1.9f, 2.05f);
+        for (int i = 0; i < 50; i++)
+        {
+            lift.Placement.Position -= new Vector3(0f, 1f * Step, 0f);
+            Steps(1);
+        }
+        Assert.InRange(crate.Placement.Position.Y - start, 0.9f, 1.1f);
+    }
+
     public static TheoryData<ForceMode, float, bool, float> ForceModes => new()
     {
         // mode, mass, applied every step for one second, expected speed

@@ -212,6 +212,19 @@ public class EventTests : PhysicsTest
     }
 
     [Fact]
+    public void Moving_a_resting_box_to_an_ignored_layer_drops_it()
+    {
+        Ground(layer: 9);
+        World.IgnoreLayerCollision(8, 9);
+        var box = Box("Crate", new Vector3(0f, 0.6f, 0f), body: true, layer: 0);
+        Seconds(3f);
+        Assert.InRange(box.Placement.Position.Y, 0.45f, 0.52f);
+        box.Layer = 8;
+        Seconds(1f);
+        Assert.True(box.Placement.Position.Y < -1f);
+    }
+
+    [Fact]
     public void Ignored_collider_pairs_pass_through_and_do_not_trigger()
     {
         var ground = Ground();
