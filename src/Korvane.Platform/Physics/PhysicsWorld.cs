@@ -701,7 +701,6 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.PendingPosition = null;
             rb.PendingRotation = null;
-            rb.SleepRequested = false;
         }
         // Versions last: a parent's move changes its children's versions too.
         for (int i = 0; i < bodies.Count; i++) bodies[i].SyncedVersion = bodies[i].Object.Placement.Version;

@@ -28,7 +28,6 @@ public sealed class RigidBody : Component
     internal Vector3 PendingForce, PendingTorque, PendingAcceleration, PendingAngularAcceleration;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
-    internal bool SleepRequested;
 
     /// <summary>Mass in kilograms, above 0.</summary>
     public float Mass
@@ -166,22 +165,20 @@ public sealed class RigidBody : Component
         set { if (value >= 0f && float.IsFinite(value)) maxAngularVelocity = value; else Warn(nameof(MaxAngularVelocity), value); }
     }
 
-    /// <summary>True while the body rests and the simulation skips it (or a sleep was asked for this step).</summary>
-    public bool IsSleeping => Binding is { } b && (SleepRequested || !b.Body.IsActive);
+    /// <summary>True while the body rests and the simulation skips it.</summary>
+    public bool IsSleeping => Binding is { } b && !b.Body.IsActive;
 
-    /// <summary>Puts the body to sleep at the next physics step.</summary>
+    /// <summary>
+    /// Stops the body at once and lets the simulation skip it until something touches or pushes it.
+    /// Bodies touching it (its island) fall asleep with it.
+    /// </summary>
     public void Sleep()
     {
-        if (Binding is not { } b || isKinematic) return;
-        SleepRequested = true;
-        b.Body.SetActivationState(false);
+        if (Binding is not { } b || isKinematic || b.Body.Island is not { } island) return;
+        b.World.Jitter.ForceSleepIsland(island);
     }
 
-    public void WakeUp()
-    {
-        SleepRequested = false;
-        Binding?.Body.SetActivationState(true);
-    }
+    public void WakeUp() => Binding?.Body.SetActivationState(true);
 
     // ----- forces -----
 
@@ -195,7 +192,6 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: ChangeVelocity(force / mass, Vector3.Zero); break;
             case ForceMode.VelocityChange: ChangeVelocity(force, Vector3.Zero); break;
         }
-        SleepRequested = false;
     }
 
     /// <summary>A force along the body's own axes.</summary>
@@ -214,7 +210,6 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: ChangeVelocity(Vector3.Zero, b.ApplyInverseInertia(torque)); break;
             case ForceMode.VelocityChange: ChangeVelocity(Vector3.Zero, torque); break;
         }
-        SleepRequested = false;
     }
 
     /// <summary>A torque about the body's own axes.</summary>

@@ -176,6 +176,23 @@ public class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_body_put_to_sleep_waits_until_woken()
+    {
+        var box = Box("Crate", new Vector3(0f, 5f, 0f), body: true);
+        var rb = box.GetComponent<RigidBody>()!;
+        Steps(2);
+        rb.Sleep();
+        Assert.True(rb.IsSleeping);
+        Steps(10);
+        Assert.True(rb.IsSleeping);
+        float y = box.Placement.Position.Y;
+        rb.WakeUp();
+        Steps(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(box.Placement.Position.Y < y - 0.05f);
+    }
+
+    [Fact]
     public void A_time_scale_of_zero_freezes_bodies()
     {
         Ground();

@@ -183,6 +183,25 @@ public class QueryTests : PhysicsTest
             Vector3.UnitZ, out _, 4f));
     }
 
+    [Theory]
+    [InlineData(0f, 5f, 0f, 0f, -1f, 0f, 3.5f, 0f, 1f, 0f)]      // onto the top cap (height 3, radius 0.5)
+    [InlineData(0.3f, 5f, 0f, 0f, -1f, 0f, 3.6f, 0.6f, 0.8f, 0f)]  // the cap off its centre
+    [InlineData(4f, 0.5f, 0f, -2f, 0f, 0f, 3.5f, 1f, 0f, 0f)]      // onto the side, direction not unit
+    [InlineData(3f, -4f, 0f, -3f, 4f, 0f, 4.1667f, 1f, 0f, 0f)]   // slanting onto the side
+    [InlineData(0.3f, -5f, 0f, 0f, 2f, 0f, 3.6f, 0.6f, -0.8f, 0f)] // up into the bottom cap
+    public void A_ray_meets_a_capsule_on_its_side_and_its_round_ends(float ox, float oy, float oz, float dx, float dy, float dz,
+        float distance, float nx, float ny, float nz)
+    {
+        var pill = new SceneObject("Pill");
+        pill.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 3f; });
+        Assert.True(Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit));
+        Assert.Equal(distance, hit.Distance, 2);
+        Near(new Vector3(nx, ny, nz), hit.Normal, 0.02f);
+        Assert.InRange(Vector3.Distance(hit.Point, hit.Collider!.ClosestPoint(hit.Point)), 0f, 0.01f);
+        Assert.False(Physics.Raycast(new Vector3(0f, 0.9f, 0.2f), Vector3.UnitX, 10f)); // starts inside
+        Assert.False(Physics.Raycast(new Vector3(2f, 0f, 0f), Vector3.UnitZ, 10f));     // passes beside it
+    }
+
     [Fact]
     public void A_cast_that_starts_inside_a_collider_skips_it()
     {
