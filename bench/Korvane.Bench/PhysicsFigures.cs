@@ -67,7 +67,10 @@ public static class PhysicsFigures
 
     private static double CastsPerSecond(Func<int, bool> cast)
     {
-        for (int i = 0; i < CastCount; i++) cast(i); // warm up
+        // Warm up for a second so the measured rounds run fully optimised code.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.0)
+            for (int i = 0; i < CastCount; i++) cast(i);
         var samples = new List<double>();
         for (int round = 0; round < 7; round++)
         {

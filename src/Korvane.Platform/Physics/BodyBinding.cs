@@ -43,6 +43,11 @@ internal sealed class BodyBinding
     public long LastMovedStep = long.MinValue / 2;
     public bool HasChildColliders;
 
+    // Where a kinematic body was last sent, to tell a still placement from a moving one.
+    public bool HasTarget;
+    public Vector3 TargetPosition;
+    public Quaternion TargetRotation;
+
     /// <summary>World scale of the body's object when its shapes were built.</summary>
     public Vector3 BuiltScale;
 

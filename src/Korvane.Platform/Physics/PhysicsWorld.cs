@@ -405,7 +405,7 @@ public sealed partial class PhysicsWorld : IDisposable
         JVector target = position + Vector3.Transform(centre, rotation);
         if ((body.Position - target).LengthSquared() > 1e-10f) body.Position = target;
         JQuaternion q = rotation;
-        if (JQuaternion.Dot(in q, body.Orientation) is < 1f - 1e-9f and > -1f + 1e-9f) body.Orientation = q;
+        if (MathF.Abs(JQuaternion.Dot(in q, body.Orientation)) < 1f - 1e-7f) body.Orientation = q;
     }
 
     private void AddToBody(BodyBinding b, Collider c)
@@ -559,9 +559,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 var rotation = rb.PendingRotation ?? placement.Rotation;
                 var position = rb.PendingPosition ?? placement.Position;
                 var target = position + Vector3.Transform(b.CenterOfMass, rotation);
-                JQuaternion q = rotation;
-                bool still = ((Vector3)body.Position - target).LengthSquared() < 1e-12f
-                             && MathF.Abs(JQuaternion.Dot(in q, body.Orientation)) > 1f - 1e-10f;
+                // Unchanged placement gives bit-identical targets; anything else is a move.
+                bool still = b.HasTarget && target == b.TargetPosition && rotation == b.TargetRotation;
+                b.HasTarget = true;
+                b.TargetPosition = target;
+                b.TargetRotation = rotation;
                 if (!still)
                 {
                     Drive(body, target, rotation, dt);

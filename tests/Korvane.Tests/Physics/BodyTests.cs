@@ -40,6 +40,11 @@ public class BodyTests : PhysicsTest
         Assert.Equal(3f, pusher.Placement.Position.X, 3);
         Assert.True(crate.Placement.Position.X > crateStart + 1.5f, $"crate only reached {crate.Placement.Position.X}");
         Assert.True(crate.Placement.Position.X > pusher.Placement.Position.X, "the crate was pushed ahead, not passed through");
+
+        // Standing still, it stops and rests like any body.
+        Seconds(2f);
+        Assert.Equal(Vector3.Zero, pusher.GetComponent<RigidBody>()!.Velocity);
+        Assert.True(pusher.GetComponent<RigidBody>()!.IsSleeping);
     }
 
     [Theory]
