@@ -42,6 +42,7 @@ internal sealed class BodyBinding
     public bool Moving;
     public long LastMovedStep = long.MinValue / 2;
     public bool HasChildColliders;
+    public bool WarnedBadPose;
 
     // Where a kinematic body was last sent, to tell a still placement from a moving one.
     public bool HasTarget;

@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (record.Fresh) Emit(events, begin, record);
-            else if (record.Awake || begin == EventKind.TriggerEnter) Emit(events, stay, record);
+            else if (record.Awake) Emit(events, stay, record); // trigger pairs are always awake
             record.Fresh = false;
             list[write++] = record;
         }

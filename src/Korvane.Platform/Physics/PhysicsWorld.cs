@@ -315,6 +315,11 @@ public sealed partial class PhysicsWorld : IDisposable
         var placement = b.Object.Placement;
         var position = placement.Position;
         var rotation = placement.Rotation;
+        if (!UsablePose(b, position, rotation))
+        {
+            position = b.Body.Position;
+            rotation = b.Body.Orientation;
+        }
         if (b.IsStatic) RebuildStatic(b, position, rotation);
         else RebuildBody(b, position, rotation);
         b.SyncedVersion = placement.Version;
@@ -449,7 +454,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             b.Body.SetMassInertia(in tensor, mass);
         }
-        catch (ArgumentException)
+        catch (Exception)
         {
             b.Body.SetMassInertia(in fallback, mass);
         }
@@ -496,6 +501,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 {
                     b.Body.Velocity = JVector.Zero;
                     b.Body.AngularVelocity = JVector.Zero;
+                    b.PreVelocity = b.PreAngularVelocity = Vector3.Zero;
                     b.Moving = false;
                 }
                 continue;
@@ -503,6 +509,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (FindBody(c) is not null)
             {
                 reattach.Add(c); // moved under a body
+                continue;
+            }
+            if (!UsablePose(b, placement.Position, placement.Rotation))
+            {
+                b.SyncedVersion = placement.Version;
                 continue;
             }
             var scale = ScaleOf(c.Object);
@@ -526,6 +537,9 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 Drive(b.Body, position, rotation, dt);
                 b.Moving = true;
+                b.PreVelocity = b.Body.Velocity;
+                b.PreAngularVelocity = b.Body.AngularVelocity;
+                b.PrePosition = b.Body.Position;
             }
             else Place(b, position, rotation);
             b.SyncedVersion = placement.Version;
@@ -554,10 +568,11 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (b.HasChildColliders && ChildCollidersMoved(b))
                 Rebuild(b);
 
+            bool usable = UsablePose(b, placement.Position, placement.Rotation);
             if (rb.IsKinematic)
             {
-                var rotation = rb.PendingRotation ?? placement.Rotation;
-                var position = rb.PendingPosition ?? placement.Position;
+                var rotation = rb.PendingRotation ?? (usable ? placement.Rotation : body.Orientation);
+                var position = rb.PendingPosition ?? (usable ? placement.Position : (Vector3)body.Position - Vector3.Transform(b.CenterOfMass, body.Orientation));
                 var target = position + Vector3.Transform(b.CenterOfMass, rotation);
                 // Unchanged placement gives bit-identical targets; anything else is a move.
                 bool still = b.HasTarget && target == b.TargetPosition && rotation == b.TargetRotation;
@@ -584,8 +599,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     var position = rb.PendingPosition ?? (Vector3)body.Position - Vector3.Transform(b.CenterOfMass, body.Orientation);
                     Teleport(b, position, rotation);
                 }
-                else if (placement.Version != b.SyncedVersion)
-                    Teleport(b, placement.Position, placement.Rotation);
+                else if (placement.Version != b.SyncedVersion && usable)
+                    Teleport(b, placement.Position, placement.Rotation); // moved by game code
                 ApplyForces(b, rb, dt);
                 UpdateDamping(b, rb, dt);
             }
@@ -593,6 +608,16 @@ public sealed partial class PhysicsWorld : IDisposable
             b.PreAngularVelocity = body.AngularVelocity;
             b.PrePosition = body.Position;
         }
+    }
+
+    /// <summary>A placement that is not a number is logged once and left out; the body stays where it was.</summary>
+    private static bool UsablePose(BodyBinding b, Vector3 position, Quaternion rotation)
+    {
+        if (float.IsFinite(position.X + position.Y + position.Z + rotation.X + rotation.Y + rotation.Z + rotation.W)) return true;
+        if (!b.WarnedBadPose)
+            Log.Warn($"Physics: '{b.Object.Name}' has a placement that is not a number; its physics stays where it was.");
+        b.WarnedBadPose = true;
+        return false;
     }
 
     /// <summary>An object changed layer: contacts the matrix now forbids are dropped before the step.</summary>

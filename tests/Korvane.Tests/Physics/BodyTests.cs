@@ -286,6 +286,25 @@ public class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void A_placement_that_is_not_a_number_is_logged_and_the_physics_goes_on()
+    {
+        Ground();
+        var wall = Box("Wall", new Vector3(5f, 0.5f, 0f));
+        var crate = Box("Crate", new Vector3(0f, 2f, 0f), body: true);
+        var other = Box("Other", new Vector3(2f, 2f, 0f), body: true);
+        Steps(5);
+        wall.Placement.Position = new Vector3(float.NaN, 0f, 0f);
+        crate.Placement.Position = new Vector3(0f, float.NaN, 0f);
+        Seconds(2f);
+        Assert.Contains(Logged, l => l.Contains("'Crate'") && l.Contains("not a number"));
+        Assert.Contains(Logged, l => l.Contains("'Wall'") && l.Contains("not a number"));
+        Assert.InRange(other.Placement.Position.Y, 0.45f, 0.52f);
+        Assert.True(float.IsFinite(crate.Placement.Position.Y), "the simulated pose replaced the broken one");
+        Assert.True(Physics.Raycast(new Vector3(8f, 0.5f, 0f), -Vector3.UnitX, out var hit));
+        Assert.Equal("Wall", hit.Object!.Name); // still where it last was
+    }
+
+    [Fact]
     public void A_box_rests_on_a_triangle_mesh()
     {
         var floor = new SceneObject("MeshFloor");

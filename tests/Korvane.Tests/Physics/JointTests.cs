@@ -86,6 +86,35 @@ public class JointTests : PhysicsTest
     }
 
     [Fact]
+    public void A_character_joint_limits_the_twist()
+    {
+        var shoulder = new SceneObject("Shoulder");
+        shoulder.Placement.Position = new Vector3(0f, 5f, 0f);
+        shoulder.AddComponent<RigidBody>(r => r.IsKinematic = true);
+        var limb = Box("Limb", new Vector3(1f, 5f, 0f), new Vector3(2f, 0.2f, 0.2f), body: true);
+        var rb = limb.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        var joint = limb.AddComponent<CharacterJoint>(j =>
+        {
+            j.Anchor = new Vector3(-1f, 0f, 0f);
+            j.Axis = Vector3.UnitX;
+            j.SwingLimit = 180f;
+            j.LowTwistLimit = -10f;
+            j.HighTwistLimit = 10f;
+        });
+        joint.ConnectedBody = shoulder.GetComponent<RigidBody>();
+        Steps(2);
+        for (int i = 0; i < 50; i++)
+        {
+            rb.AngularVelocity = new Vector3(3f, 0f, 0f); // keep spinning it about its own length
+            Steps(1);
+        }
+        var q = limb.Placement.Rotation;
+        float twist = 2f * MathF.Atan2(q.X, q.W) * 180f / MathF.PI;
+        Assert.InRange(twist, 7f, 13f);
+    }
+
+    [Fact]
     public void A_joint_without_a_body_says_so()
     {
         var lonely = new SceneObject("Lonely");
