@@ -24,6 +24,8 @@ public abstract class Joint : Component
     private bool setUp;
     private bool ignoringBodies;
 
+    private protected Joint() { }
+
     /// <summary>The other body; none ties this one to the world at <see cref="ConnectedAnchor"/>.</summary>
     public RigidBody? ConnectedBody
     {
