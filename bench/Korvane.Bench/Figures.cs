@@ -14,6 +14,9 @@ public static class Figures
         new("audio.library_ms", AudioFigures.LibraryMilliseconds),
         new("audio.library_parallel_ms", AudioFigures.LibraryParallelMilliseconds),
         new("audio.mix_us_per_10ms_32_voices", AudioFigures.MixMicrosecondsPer10Ms32Voices),
+        new("physics.ray_per_s_2000_colliders", PhysicsFigures.RaysPerSecond),
+        new("physics.sphere_cast_per_s_2000_colliders", PhysicsFigures.SphereCastsPerSecond),
+        new("physics.step_ms_100_bodies", PhysicsFigures.StepMilliseconds100Bodies),
     };
 
     /// <summary>Median of the samples.</summary>
