@@ -80,7 +80,7 @@ public abstract class Collider : Component
     /// Casts a ray against this collider alone. A ray that starts inside reports nothing; the direction
     /// need not be normalised.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
         return World is not null && World.RaycastCollider(this, origin, direction, maxDistance, out hit);

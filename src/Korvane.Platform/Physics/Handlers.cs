@@ -8,13 +8,13 @@ namespace Korvane.Platform.Physics;
 public interface ITriggerHandler
 {
     /// <summary>The first physics step the two overlap.</summary>
-    void OnTriggerEnter(Collider other) { }
+    void TriggerEntered(Collider other) { }
 
     /// <summary>Every physics step the two still overlap (the entering step excluded).</summary>
-    void OnTriggerStay(Collider other) { }
+    void TriggerStayed(Collider other) { }
 
     /// <summary>The first step they no longer overlap, or after one of them was disabled, deactivated or destroyed.</summary>
-    void OnTriggerExit(Collider other) { }
+    void TriggerExited(Collider other) { }
 }
 
 /// <summary>
@@ -23,10 +23,10 @@ public interface ITriggerHandler
 /// </summary>
 public interface IContactHandler
 {
-    void OnContactBegin(Contact contact) { }
+    void ContactBegan(Contact contact) { }
 
     /// <summary>Every step the two keep touching while awake (a sleeping pair stays quiet).</summary>
-    void OnContactStay(Contact contact) { }
+    void ContactStayed(Contact contact) { }
 
-    void OnContactEnd(Contact contact) { }
+    void ContactEnded(Contact contact) { }
 }

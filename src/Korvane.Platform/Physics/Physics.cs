@@ -31,7 +31,7 @@ public static class Physics
         set { if (World is { } w) w.QueriesHitTriggers = value; }
     }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
@@ -42,15 +42,15 @@ public static class Physics
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         World?.Raycast(origin, direction, maxDistance, layerMask, triggers) ?? false;
 
-    public static int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+    public static int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         World?.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers) ?? 0;
 
-    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+    public static RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.RaycastAll(origin, direction, maxDistance, layerMask, triggers) ?? Array.Empty<RaycastHit>();
+        World?.RaycastAll(origin, direction, maxDistance, layerMask, triggers) ?? Array.Empty<RayHit>();
 
-    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit,
+    public static bool Linecast(Vector3 start, Vector3 end, out RayHit hit,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
@@ -61,14 +61,14 @@ public static class Physics
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         World?.Linecast(start, end, layerMask, triggers) ?? false;
 
-    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
         return World?.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers) ?? false;
     }
 
-    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RayHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
@@ -95,11 +95,11 @@ public static class Physics
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         World?.CheckCapsule(point1, point2, radius, layerMask, triggers) ?? false;
 
-    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
-        World?.IgnoreLayerCollision(layerA, layerB, ignore);
+    public static void IgnoreLayers(int layerA, int layerB, bool ignore = true) =>
+        World?.IgnoreLayers(layerA, layerB, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB) =>
-        World?.GetIgnoreLayerCollision(layerA, layerB) ?? false;
+    public static bool AreLayersIgnored(int layerA, int layerB) =>
+        World?.AreLayersIgnored(layerA, layerB) ?? false;
 
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) =>
         World?.IgnoreCollision(a, b, ignore);

@@ -312,12 +312,12 @@ public sealed partial class PhysicsWorld
             {
                 switch (e.Kind)
                 {
-                    case EventKind.TriggerEnter: (component as ITriggerHandler)?.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: (component as ITriggerHandler)?.OnTriggerStay(other); break;
-                    case EventKind.TriggerExit: (component as ITriggerHandler)?.OnTriggerExit(other); break;
-                    case EventKind.ContactBegin: (component as IContactHandler)?.OnContactBegin(ContactFor(in e, toA)); break;
-                    case EventKind.ContactStay: (component as IContactHandler)?.OnContactStay(ContactFor(in e, toA)); break;
-                    case EventKind.ContactEnd: (component as IContactHandler)?.OnContactEnd(ContactFor(in e, toA)); break;
+                    case EventKind.TriggerEnter: (component as ITriggerHandler)?.TriggerEntered(other); break;
+                    case EventKind.TriggerStay: (component as ITriggerHandler)?.TriggerStayed(other); break;
+                    case EventKind.TriggerExit: (component as ITriggerHandler)?.TriggerExited(other); break;
+                    case EventKind.ContactBegin: (component as IContactHandler)?.ContactBegan(ContactFor(in e, toA)); break;
+                    case EventKind.ContactStay: (component as IContactHandler)?.ContactStayed(ContactFor(in e, toA)); break;
+                    case EventKind.ContactEnd: (component as IContactHandler)?.ContactEnded(ContactFor(in e, toA)); break;
                 }
             }
             catch (Exception ex)

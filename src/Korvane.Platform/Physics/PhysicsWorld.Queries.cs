@@ -21,21 +21,21 @@ public sealed partial class PhysicsWorld
     // State of the query being run (queries never nest).
     private int queryMask;
     private bool queryTriggers;
-    private readonly List<RaycastHit> allHits = new();
+    private readonly List<RayHit> allHits = new();
     private Vector3 rayOrigin, rayDirection;
-    private static readonly Comparison<RaycastHit> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<RayHit> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     // ----- rays -----
 
     /// <summary>The nearest hit along a ray.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var dir, out float length)) return false;
         if (!jitter.DynamicTree.RayCast(origin, dir, length, queryAccept, rayFirst, out var proxy, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(origin + dir * lambda, normal, lambda, ((IColliderShape)proxy!).Owner);
+        hit = new RayHit(origin + dir * lambda, normal, lambda, ((IColliderShape)proxy!).Owner);
         return true;
     }
 
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     /// Every collider along a ray, nearest first, into <paramref name="results"/>; returns how many were
     /// written (the nearest ones when the buffer is short). One hit per collider.
     /// </summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+    public int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         if (results is null || results.Length == 0) return 0;
@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Every collider along a ray, nearest first (allocates; use the buffer form every frame).</summary>
-    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+    public RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         CollectAll(origin, direction, maxDistance, layerMask, triggers);
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
     {
         if (!IsOutside(result.Lambda, result.Normal)) return false;
         var owner = ((IColliderShape)result.Entity!).Owner;
-        var hit = new RaycastHit(rayOrigin + rayDirection * result.Lambda, result.Normal, result.Lambda, owner);
+        var hit = new RayHit(rayOrigin + rayDirection * result.Lambda, result.Normal, result.Lambda, owner);
         // A mesh reports each triangle; keep the nearest per collider.
         for (int i = 0; i < allHits.Count; i++)
         {
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The first hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit,
+    public bool Linecast(Vector3 start, Vector3 end, out RayHit hit,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         var along = end - start;
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
     // ----- shape casts -----
 
     /// <summary>Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/>; colliders it starts in are skipped.</summary>
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
         if (!jitter.DynamicTree.SweepCastSphere(radius, in position, in sweep, length, sweepAccept, sweepFirst,
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(pointB, SurfaceNormal(normal, dir), lambda, ((IColliderShape)proxy!).Owner);
+        hit = new RayHit(pointB, SurfaceNormal(normal, dir), lambda, ((IColliderShape)proxy!).Owner);
         return true;
     }
 
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
     /// Sweeps a capsule whose end spheres sit at <paramref name="point1"/> and <paramref name="point2"/>
     /// (each of <paramref name="radius"/>); colliders it starts in are skipped.
     /// </summary>
-    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit,
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RayHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         hit = default;
@@ -150,7 +150,7 @@ public sealed partial class PhysicsWorld
         if (!jitter.DynamicTree.SweepCastCapsule(radius, half, in turn, in centre, in sweep, length, sweepAccept, sweepFirst,
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
             return false;
-        hit = new RaycastHit(pointB, SurfaceNormal(normal, dir), lambda, ((IColliderShape)proxy!).Owner);
+        hit = new RayHit(pointB, SurfaceNormal(normal, dir), lambda, ((IColliderShape)proxy!).Owner);
         return true;
     }
 
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
 
     // ----- one collider -----
 
-    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    internal bool RaycastCollider(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
     {
         hit = default;
         if (!Finite(origin) || !Finite(direction) || !(maxDistance > 0f)) return false;
@@ -264,7 +264,7 @@ public sealed partial class PhysicsWorld
             if (!IsOutside(lambda, normal)) return false; // starts inside this collider
             if (lambda >= best) continue;
             best = lambda;
-            hit = new RaycastHit(origin + (Vector3)dir * lambda, normal, lambda, c);
+            hit = new RayHit(origin + (Vector3)dir * lambda, normal, lambda, c);
             found = true;
         }
         return found;

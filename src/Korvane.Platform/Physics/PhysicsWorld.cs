@@ -110,7 +110,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ===================================================================== layers and pairs
 
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    public void IgnoreLayers(int layerA, int layerB, bool ignore = true)
     {
         if (layerA is < 0 or > 31 || layerB is < 0 or > 31)
         {
@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (ignore) contactsNeedFiltering = true;
     }
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
+    public bool AreLayersIgnored(int layerA, int layerB) =>
         layerA is >= 0 and < 32 && layerB is >= 0 and < 32 && filter.LayersIgnored(layerA, layerB);
 
     /// <summary>Stops (or restarts) contacts and trigger reports between two colliders, until one is destroyed.</summary>

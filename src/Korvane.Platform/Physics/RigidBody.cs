@@ -232,7 +232,7 @@ public sealed class RigidBody : Component
     /// the body's colliders; a radius of 0 means no fall-off). The push acts at that nearest point, along the
     /// line from a centre moved down by <paramref name="upwardsModifier"/>, so a positive modifier lifts.
     /// </summary>
-    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    public void AddBlastForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
         if (Binding is not { } b || isKinematic) return;
         if (!float.IsFinite(force) || !float.IsFinite(radius) || !float.IsFinite(upwardsModifier) || !Finite(position))

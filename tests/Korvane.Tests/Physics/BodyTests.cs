@@ -131,7 +131,7 @@ public class BodyTests : PhysicsTest
         var all = new[] { near, mid, far };
         foreach (var o in all) o.GetComponent<RigidBody>()!.UseGravity = false;
         Steps(1);
-        foreach (var o in all) o.GetComponent<RigidBody>()!.AddExplosionForce(10f, Vector3.Zero, 6f, 0f, ForceMode.Impulse);
+        foreach (var o in all) o.GetComponent<RigidBody>()!.AddBlastForce(10f, Vector3.Zero, 6f, 0f, ForceMode.Impulse);
 
         var vNear = near.GetComponent<RigidBody>()!.Velocity;
         var vMid = mid.GetComponent<RigidBody>()!.Velocity;
@@ -151,7 +151,7 @@ public class BodyTests : PhysicsTest
         var rb = box.GetComponent<RigidBody>()!;
         rb.UseGravity = false;
         Steps(1);
-        rb.AddExplosionForce(10f, Vector3.Zero, 10f, modifier, ForceMode.Impulse);
+        rb.AddBlastForce(10f, Vector3.Zero, 10f, modifier, ForceMode.Impulse);
         if (lifts) Assert.True(rb.Velocity.Y > 1f, $"vertical speed {rb.Velocity.Y}");
         else Assert.Equal(0f, rb.Velocity.Y, 3);
         Assert.True(rb.Velocity.X > 0f);

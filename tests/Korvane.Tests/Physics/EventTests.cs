@@ -181,7 +181,7 @@ public class EventTests : PhysicsTest
 
     private sealed class Thrower : Component, ITriggerHandler
     {
-        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+        public void TriggerEntered(Collider other) => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -190,8 +190,8 @@ public class EventTests : PhysicsTest
         Ground(layer: 9);
         var box = Box("Crate", new Vector3(0f, 2f, 0f), body: true, layer: 8);
         var kept = Box("Kept", new Vector3(3f, 2f, 0f), body: true, layer: 7);
-        World.IgnoreLayerCollision(8, 9);
-        Assert.True(World.GetIgnoreLayerCollision(9, 8));
+        World.IgnoreLayers(8, 9);
+        Assert.True(World.AreLayersIgnored(9, 8));
         Seconds(1.5f);
         Assert.True(box.Placement.Position.Y < -2f, "layer 8 fell through layer 9");
         Assert.InRange(kept.Placement.Position.Y, 0.45f, 0.52f);
@@ -204,18 +204,18 @@ public class EventTests : PhysicsTest
         var box = Box("Crate", new Vector3(0f, 0.6f, 0f), body: true, layer: 8);
         Seconds(3f);
         Assert.True(box.GetComponent<RigidBody>()!.IsSleeping);
-        Physics.IgnoreLayerCollision(8, 9);
+        Physics.IgnoreLayers(8, 9);
         Seconds(1f);
         Assert.True(box.Placement.Position.Y < -1f);
-        Physics.IgnoreLayerCollision(8, 9, false);
-        Assert.False(Physics.GetIgnoreLayerCollision(8, 9));
+        Physics.IgnoreLayers(8, 9, false);
+        Assert.False(Physics.AreLayersIgnored(8, 9));
     }
 
     [Fact]
     public void Moving_a_resting_box_to_an_ignored_layer_drops_it()
     {
         Ground(layer: 9);
-        World.IgnoreLayerCollision(8, 9);
+        World.IgnoreLayers(8, 9);
         var box = Box("Crate", new Vector3(0f, 0.6f, 0f), body: true, layer: 0);
         Seconds(3f);
         Assert.InRange(box.Placement.Position.Y, 0.45f, 0.52f);
@@ -244,8 +244,8 @@ public class EventTests : PhysicsTest
     [Fact]
     public void Bad_layers_are_logged_and_change_nothing()
     {
-        Physics.IgnoreLayerCollision(3, 40);
+        Physics.IgnoreLayers(3, 40);
         Assert.Contains(Logged, l => l.Contains("0–31"));
-        Assert.False(Physics.GetIgnoreLayerCollision(3, 40));
+        Assert.False(Physics.AreLayersIgnored(3, 40));
     }
 }

@@ -62,13 +62,13 @@ public sealed class Recorder : Component, ITriggerHandler, IContactHandler
     public readonly List<string> Lines = new();
     public readonly List<Contact> Contacts = new();
 
-    public void OnTriggerEnter(Collider other) => Lines.Add("enter " + other.Object.Name);
-    public void OnTriggerStay(Collider other) => Lines.Add("stay " + other.Object.Name);
-    public void OnTriggerExit(Collider other) => Lines.Add("exit " + other.Object.Name);
+    public void TriggerEntered(Collider other) => Lines.Add("enter " + other.Object.Name);
+    public void TriggerStayed(Collider other) => Lines.Add("stay " + other.Object.Name);
+    public void TriggerExited(Collider other) => Lines.Add("exit " + other.Object.Name);
 
-    public void OnContactBegin(Contact c) { Lines.Add("begin " + c.Other.Name); Contacts.Add(c); }
-    public void OnContactStay(Contact c) { Lines.Add("stay " + c.Other.Name); Contacts.Add(c); }
-    public void OnContactEnd(Contact c) { Lines.Add("end " + c.Other.Name); Contacts.Add(c); }
+    public void ContactBegan(Contact c) { Lines.Add("begin " + c.Other.Name); Contacts.Add(c); }
+    public void ContactStayed(Contact c) { Lines.Add("stay " + c.Other.Name); Contacts.Add(c); }
+    public void ContactEnded(Contact c) { Lines.Add("end " + c.Other.Name); Contacts.Add(c); }
 
     /// <summary>The lines with runs of the same line folded to "line ×n".</summary>
     public string Folded()

@@ -40,12 +40,12 @@ public class QueryTests : PhysicsTest
         Assert.Equal(new[] { "C", "B", "A" }, all.Select(h => h.Object!.Name));
         Assert.Equal(new[] { 2.5f, 4.5f, 6.5f }, all.Select(h => MathF.Round(h.Distance, 3)));
 
-        var buffer = new RaycastHit[2];
+        var buffer = new RayHit[2];
         int count = Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, buffer, 100f);
         Assert.Equal(2, count);
         Assert.Same(row[0], buffer[0].Object);
         Assert.Same(row[1], buffer[1].Object);
-        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, new RaycastHit[8], 4f)); // C is beyond reach
+        Assert.Equal(2, Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, new RayHit[8], 4f)); // C is beyond reach
     }
 
     [Fact]

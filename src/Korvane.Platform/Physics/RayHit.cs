@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Korvane.Platform.Physics;
 
 /// <summary>What a ray or shape cast struck.</summary>
-public readonly struct RaycastHit
+public readonly struct RayHit
 {
-    internal RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
+    internal RayHit(Vector3 point, Vector3 normal, float distance, Collider collider)
     {
         Point = point;
         Normal = normal;
