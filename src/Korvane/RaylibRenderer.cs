@@ -260,8 +260,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The part <paramref name="shown"/> of an image laid over <paramref name="whole"/>.</summary>
     private static void Quad(uint texture, RectF shown, RectF whole, Color colour)
     {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(texture);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Vertex(shown.X, shown.Y, whole);
         Vertex(shown.X, shown.Bottom, whole);
@@ -298,8 +297,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         stops[n++] = sweep;
         stops[..n].Sort();
 
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginTriangles(texture);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (int i = 0; i + 1 < n; i++)
         {
@@ -311,6 +309,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Starts textured triangles; the texture is set after the mode, since a change of mode resets it.</summary>
+    private static void BeginTriangles(uint texture)
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
     }
 
     /// <summary>Where a ray from the centre at <paramref name="angle"/> (screen axes, y down) leaves the rectangle.</summary>
@@ -345,6 +350,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Repeating would blend each edge with the opposite one when the sprite is stretched.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = texture;
         return texture;
     }
