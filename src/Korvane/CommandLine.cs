@@ -1,0 +1,46 @@
+using System.CommandLine;
+
+namespace Korvane.Host;
+
+/// <summary>The program's options, parsed with System.CommandLine.</summary>
+public static class CommandLine
+{
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, at a fixed frame time of 1/60 s" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames and exit", HelpName = "N" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed the game's random source", HelpName = "N" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep the progress store in DIR", HelpName = "DIR" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the window to a PNG file after the last frame", HelpName = "FILE" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene (name or number; default 0)", HelpName = "NAME|NUMBER" };
+    private static readonly Option<bool> VSync = new("--vsync") { Description = "Wait for the display between frames (the default)" };
+    private static readonly Option<bool> NoVSync = new("--no-vsync") { Description = "Draw frames as fast as they come" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 switches)" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play recorded input from FILE instead of the devices", HelpName = "FILE" };
+    private static readonly Option<string?> Record = new("--record") { Description = "Record the input of every frame to FILE", HelpName = "FILE" };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Korvane: a first-person shooter against zombies and other hostiles.")
+        {
+            Headless, Frames, Seed, DataDir, Screenshot, Scene, VSync, NoVSync, Fullscreen, Replay, Record,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(VSync) && result.GetValue(NoVSync)) result.AddError("--vsync and --no-vsync cannot both be given.");
+        });
+        return root;
+    }
+
+    public static HostOptions ToOptions(ParseResult result) => new()
+    {
+        Headless = result.GetValue(Headless),
+        Frames = result.GetValue(Frames),
+        Seed = result.GetValue(Seed),
+        DataDir = result.GetValue(DataDir),
+        Screenshot = result.GetValue(Screenshot),
+        Scene = result.GetValue(Scene),
+        VSync = !result.GetValue(NoVSync),
+        Fullscreen = result.GetValue(Fullscreen),
+        Replay = result.GetValue(Replay),
+        Record = result.GetValue(Record),
+    };
+}

@@ -1,0 +1,38 @@
+namespace Korvane.Host;
+
+/// <summary>How the program was asked to run (see <see cref="CommandLine"/>).</summary>
+public sealed record HostOptions
+{
+    /// <summary>No window: the null backend at a fixed frame time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seed of the game's random source.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder of the progress store instead of the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>PNG file the last frame is saved to (window only).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Start scene by name or number; none starts scene 0.</summary>
+    public string? Scene { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Input recording to play instead of the devices.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>File the input of every frame is recorded to.</summary>
+    public string? Record { get; init; }
+
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+    public const string WindowTitle = "Korvane";
+    public const float HeadlessFrameTime = 1f / 60f;
+}
