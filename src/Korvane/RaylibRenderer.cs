@@ -339,7 +339,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (textures.TryGetValue(sprite, out var texture)) return texture;
         fixed (byte* pixels = sprite.Pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = pixels,
                 Width = sprite.Width,
