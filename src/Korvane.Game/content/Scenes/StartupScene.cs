@@ -12,7 +12,6 @@ public static class StartupScene
         var canvas = UiStyle.Canvas("Canvas");
         var root = canvas.Object;
         UiStyle.Fill(root, "Background", UiStyle.Night);
-        UiStyle.Fill(root, "Vignette", UiStyle.BloodDark.WithAlpha(0.18f), l => l.Stretch(0, 520, 0, 0));
         UiStyle.Label(root, "Title", "Korvane", UiStyle.TitleSize, UiStyle.Bone, TextAlign.MiddleCenter,
             l => l.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(1000, 160)), bold: true);
 
