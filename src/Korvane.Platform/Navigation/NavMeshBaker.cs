@@ -93,9 +93,8 @@ public static class NavMeshBaker
     private static float Check(float value, float low, float high, float fallback, string what)
     {
         if (float.IsFinite(value) && value >= low && value <= high) return value;
-        float used = float.IsFinite(value) ? Math.Clamp(value, low, high) : fallback;
-        Log.Warn($"Navigation bake: {what} {value} is outside {low}..{high}; using {used}.");
-        return used;
+        Log.Warn($"Navigation bake: {what} {value} is outside {low}..{high}; using {fallback}.");
+        return fallback;
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

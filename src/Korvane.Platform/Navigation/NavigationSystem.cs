@@ -598,7 +598,32 @@ public sealed class NavigationSystem
                 }
             }
         }
+        for (int f = 0; f < pushers.Count; f++)
+        {
+            var fp = pushers[f];
+            for (int k = 0; k < count; k++)
+            {
+                ref readonly var me = ref bodies[k];
+                if (!me.Moving || me.Y + me.Height < fp.Bottom || me.Y > fp.Top) continue;
+                float reach = fp.Extent + me.Radius + AvoidRange;
+                if (MathF.Abs(me.X - fp.Centre.X) > reach || MathF.Abs(me.Z - fp.Centre.Z) > reach) continue;
+                avoid[k] += AvoidObstacle(me, fp);
+            }
+        }
         return pairs;
+    }
+
+    /// <summary>Steering round an obstacle that does not carve, as round a neighbour that stands still.</summary>
+    private static Vector2 AvoidObstacle(in Body me, in NavObstacle.Footprint fp)
+    {
+        float depth = fp.Penetration(me.X, me.Z, me.Radius + AvoidRange, out var outward);
+        if (depth <= 0f) return Vector2.Zero;
+        float into = -(me.DesX * outward.X + me.DesZ * outward.Y);
+        if (into <= 0f) return Vector2.Zero;
+        float weight = into * MathF.Min(1f, depth / AvoidRange);
+        float across = -outward.X * me.HeadZ + outward.Y * me.HeadX; // the obstacle's side of the heading
+        float side = across > 0.05f ? -1f : 1f;
+        return new Vector2((me.HeadZ * side + outward.X) * weight, (-me.HeadX * side + outward.Y) * weight);
     }
 
     private static readonly int[] HalfX = { 0, 1, 1, 1, 0 };
