@@ -60,13 +60,19 @@ public static class NavFigures
         return (Figures.Median(samples), "ms");
     }
 
-    public static (double, string) FrameMilliseconds200() => (MeanFrameMilliseconds(200), "ms");
+    public static (double, string) FrameMilliseconds200() => (FrameMilliseconds(200, new List<double>()), "ms");
 
     public static (double, string) FrameRatio200Vs50()
     {
-        double small = MeanFrameMilliseconds(50);
-        double large = MeanFrameMilliseconds(200);
-        return (large / small, "x");
+        // Alternate the two crowds so a busy spell of the machine weighs on both alike.
+        var small = new List<double>();
+        var large = new List<double>();
+        for (int round = 0; round < 2; round++)
+        {
+            FrameMilliseconds(50, small);
+            FrameMilliseconds(200, large);
+        }
+        return (Figures.Median(large) / Figures.Median(small), "x");
     }
 
     public static (double, string) AllocatedBytesPerFrame200()
@@ -80,16 +86,21 @@ public static class NavFigures
     }
 
     /// <summary>
-    /// The mean over many frames, so the paths computed now and then (a few a frame at most) are in
-    /// the figure along with the steering.
+    /// One frame's cost as the median of the means of one-second blocks: each block carries its share
+    /// of the paths computed now and then (a few a frame at most) along with the steering, and the
+    /// median keeps a busy spell of the machine out of the figure.
     /// </summary>
-    private static double MeanFrameMilliseconds(int agents)
+    private static double FrameMilliseconds(int agents, List<double> blocks)
     {
         using var engine = BuildCrowd(agents);
-        const int frames = 1200;
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) engine.Frame(Dt);
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames;
+        int first = blocks.Count;
+        for (int block = 0; block < 20; block++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 60; i++) engine.Frame(Dt);
+            blocks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / 60);
+        }
+        return Figures.Median(blocks.GetRange(first, blocks.Count - first));
     }
 
     private static Engine BuildCrowd(int agents)

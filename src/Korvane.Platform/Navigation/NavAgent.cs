@@ -41,6 +41,8 @@ public sealed class NavAgent : Component
     internal float ArrivedRemaining;
     internal bool WarnedOffMesh;
     internal float StuckTime;
+    internal int WrittenVersion = -1;   // placement version right after the agent last wrote it
+    internal float Yaw;                 // the yaw it last wrote, valid while the version is unchanged
     internal bool Crowded;
 
     /// <summary>Top travel speed in metres per second.</summary>
@@ -80,7 +82,10 @@ public sealed class NavAgent : Component
         set => meshSearchDistance = NotNegative(value, meshSearchDistance, nameof(MeshSearchDistance));
     }
 
-    /// <summary>The point the agent was last sent to (setting it is <see cref="SetDestination"/>).</summary>
+    /// <summary>
+    /// The point the agent was last sent to, or where it stands when it has none (setting it is
+    /// <see cref="SetDestination"/>).
+    /// </summary>
     public Vector3 Destination
     {
         get => HasDestination ? RequestedDestination : Position;

@@ -13,7 +13,7 @@ public enum NavObstacleShape { Box, Cylinder }
 public sealed class NavObstacle : Component
 {
     private Vector3 size = Vector3.One;
-    private float radius = 0.5f, height = 2f;
+    private float radius = 0.5f, height = 2f, moveThreshold = 0.1f, stationaryTime = 0.5f;
 
     public NavObstacleShape Shape { get; set; } = NavObstacleShape.Box;
 
@@ -44,10 +44,10 @@ public sealed class NavObstacle : Component
     public bool CarveOnlyStationary { get; set; } = true;
 
     /// <summary>Moves shorter than this do not count as moving.</summary>
-    public float MoveThreshold { get; set; } = 0.1f;
+    public float MoveThreshold { get => moveThreshold; set => moveThreshold = Checked(value, moveThreshold, nameof(MoveThreshold)); }
 
     /// <summary>How long the obstacle must stand still before it carves.</summary>
-    public float StationaryTime { get; set; } = 0.5f;
+    public float StationaryTime { get => stationaryTime; set => stationaryTime = Checked(value, stationaryTime, nameof(StationaryTime)); }
 
     /// <summary>Whether it carves the mesh now.</summary>
     public bool IsCarving => CarvedMesh is not null;

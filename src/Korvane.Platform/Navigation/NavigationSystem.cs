@@ -14,8 +14,9 @@ namespace Korvane.Platform.Navigation;
 /// move, and after-frame handlers see where they went. Animation players hooked after this system
 /// (the usual case, as it is created by the first navigation component) see this frame's velocities.
 /// Each frame: obstacles carve or give back cells; queued paths are computed; each agent follows its
-/// corners (accelerating, braking to stop on its destination); agents that overlap are pushed apart
-/// through a spatial hash (cost grows with the number of agents, not its square); every move slides
+/// corners (accelerating, braking to stop on its destination) and turns aside from neighbours ahead;
+/// agents that overlap are pushed apart. Neighbours are found through a spatial hash, so that work
+/// grows with the number of close neighbours rather than the square of the crowd. Every move slides
 /// along the walkable surface and takes its height; placements are written last.
 /// </remarks>
 public sealed class NavigationSystem
@@ -36,14 +37,6 @@ public sealed class NavigationSystem
     private NavAgent[] slotAgent = new NavAgent[64];
     private Body[] bodies = new Body[64];
 
-    /// <summary>What neighbour tests read of an agent, packed so a crowd is a tight array.</summary>
-    private struct Body
-    {
-        public float X, Y, Z, Radius, Height, VelX, VelZ, DesX, DesZ, HeadX, HeadZ;
-        public bool Moving;
-        public int BucketX, BucketZ;
-        public bool Settled, Arrived;
-    }
     private float bucketSize = 1f;
     private int tableMask = 15;
     private int[] bucketOf = new int[64];
@@ -94,8 +87,16 @@ public sealed class NavigationSystem
 
     public IReadOnlyList<NavObstacle> Obstacles => obstacles;
 
-    /// <summary>Paths waiting to be computed.</summary>
-    public int PendingPathCount => requests.Count;
+    /// <summary>Agents waiting for a path.</summary>
+    public int PendingPathCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in agents) if (a.Pending) n++;
+            return n;
+        }
+    }
 
     /// <summary>Paths computed since the system started (a diagnostic for re-planning).</summary>
     public long PathsComputed { get; private set; }
@@ -170,6 +171,7 @@ public sealed class NavigationSystem
             a.CurrentPath.Clear();
             a.LengthAfter.Clear();
             a.Arrived = false;
+            a.LevelVelocity = a.LevelDesired = Vector2.Zero;
             if (a.HasDestination) Request(a);
         }
     }
@@ -338,11 +340,16 @@ public sealed class NavigationSystem
     /// </summary>
     private void Follow(NavAgent a, NavigationMesh m)
     {
-        if (a.Cell >= 0 && a.BoundMesh == m && a.UpdatePosition)
+        if (a.Cell >= 0 && a.BoundMesh == m && a.UpdatePosition && (a.Object.Parent is not null || a.Placement.Version != a.WrittenVersion))
         {
-            // Someone else moved the object: carry on from where it is now.
+            // Someone else moved the object: carry on from where it is now (on a new path if it went far).
             var placed = a.Placement.Position;
-            if ((placed - a.LastWritten).LengthSquared() > 1e-6f && !BindAt(a, FeetOf(a))) return;
+            float movedSq = (placed - a.LastWritten).LengthSquared();
+            if (movedSq > 1e-6f)
+            {
+                if (!BindAt(a, FeetOf(a))) return;
+                if (movedSq > 0.25f && a.HasDestination && !a.Pending) Request(a);
+            }
         }
         if (a.Cell < 0 || a.BoundMesh != m)
         {
@@ -481,21 +488,40 @@ public sealed class NavigationSystem
 
     private static void Write(NavAgent a, float dt)
     {
+        // Reading a placement back costs a matrix; skip it while nobody else has touched it.
+        bool untouched = a.Object.Parent is null && a.Placement.Version == a.WrittenVersion;
         if (a.UpdatePosition) WritePosition(a);
-        if (!a.UpdateRotation) return;
-        var v = a.LevelVelocity.LengthSquared() > 0.01f ? a.LevelVelocity : a.LevelDesired;
-        if (v.LengthSquared() <= 0.01f) return;
-        var forward = a.Placement.Forward;
-        float yaw = forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg : 0f;
-        float target = MathF.Atan2(v.X, v.Y) * MathX.Rad2Deg;
-        float turned = MathX.MoveTowardsAngle(yaw, target, a.AngularSpeed * dt);
-        if (MathF.Abs(MathX.DeltaAngle(yaw, turned)) > 1e-4f) a.Placement.Rotation = Rotations.FromEuler(0f, turned, 0f);
+        if (a.UpdateRotation)
+        {
+            var v = a.LevelVelocity.LengthSquared() > 0.01f ? a.LevelVelocity : a.LevelDesired;
+            if (v.LengthSquared() > 0.01f)
+            {
+                float yaw = a.Yaw;
+                if (!untouched)
+                {
+                    var forward = a.Placement.Forward;
+                    yaw = forward.X * forward.X + forward.Z * forward.Z > 1e-8f ? MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg : 0f;
+                }
+                float target = MathF.Atan2(v.X, v.Y) * MathX.Rad2Deg;
+                float turned = MathX.MoveTowardsAngle(yaw, target, a.AngularSpeed * dt);
+                if (!untouched || MathF.Abs(MathX.DeltaAngle(yaw, turned)) > 1e-4f)
+                    a.Placement.Rotation = Rotations.FromEuler(0f, turned, 0f);
+                a.Yaw = turned;
+            }
+            else if (!untouched)
+            {
+                var forward = a.Placement.Forward;
+                a.Yaw = MathF.Atan2(forward.X, forward.Z) * MathX.Rad2Deg;
+            }
+        }
+        a.WrittenVersion = a.Placement.Version;
     }
 
     private static void WritePosition(NavAgent a)
     {
-        a.Placement.Position = a.Position + new Vector3(0f, a.BaseOffset, 0f);
-        a.LastWritten = a.Placement.Position;
+        var target = a.Position + new Vector3(0f, a.BaseOffset, 0f);
+        a.Placement.Position = target;
+        a.LastWritten = target;
     }
 
     // ----- keeping agents apart -----
@@ -705,6 +731,15 @@ public sealed class NavigationSystem
         return moving.RemainingDistance <= arrivedGap + reach + 0.2f;
     }
 
+    /// <summary>What neighbour tests read of an agent, packed so a crowd is a tight array.</summary>
+    private struct Body
+    {
+        public float X, Y, Z, Radius, Height, VelX, VelZ, DesX, DesZ, HeadX, HeadZ;
+        public bool Moving;
+        public int BucketX, BucketZ;
+        public bool Settled, Arrived;
+    }
+
     private static int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u));
 
     private void Grow(int n)
@@ -780,7 +815,8 @@ public sealed class NavigationSystem
                     float y = m.Y[c];
                     // Only cells whose standing space the obstacle fills: not floors far below or above it.
                     if (fp.Top <= y - 0.05f || fp.Bottom >= y + m.AgentHeight) continue;
-                    if (m.Carve[c] < ushort.MaxValue) m.Carve[c]++;
+                    if (m.Carve[c] == ushort.MaxValue) continue;
+                    m.Carve[c]++;
                     o.CarvedCells.Add(c);
                 }
             }

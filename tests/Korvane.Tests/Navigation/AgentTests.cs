@@ -139,6 +139,33 @@ public class AgentTests : NavTest
     }
 
     [Fact]
+    public void Moves_and_turns_made_by_other_code_are_taken_up()
+    {
+        Use(Levels.Floor());
+        var agent = Agent(new Vector3(-6f, 0f, 0f), a => { a.AngularSpeed = 90f; a.Acceleration = 50f; });
+        var goal = new Vector3(6f, 0f, 0f);
+        agent.SetDestination(goal);
+        RunFor(1f);
+        Assert.Equal(90f, Yaw(agent.Object), 0.5f);
+
+        // A script turns the stopped agent to face -z, then moves it.
+        agent.Stop();
+        RunFor(0.5f);
+        agent.Placement.Rotation = Rotations.FromEuler(0f, 180f, 0f);
+        Frames(3);
+        Assert.Equal(180f, Yaw(agent.Object), 0.01f);
+        agent.Placement.Position = new Vector3(0f, 0f, 5f);
+        Frames(1);
+        Assert.True(Vector3.Distance(new Vector3(0f, 0f, 5f), agent.Placement.Position) < 1e-3f);
+
+        // Going on, it turns from where it was left (a quarter turn back to +x) and walks from there.
+        agent.Resume();
+        RunFor(0.5f);
+        Assert.InRange(Yaw(agent.Object), 130f, 140f);
+        Assert.True(RunUntil(() => Level(agent.Placement.Position, goal) < 0.1f, 6f));
+    }
+
+    [Fact]
     public void Paths_are_spread_over_frames_beyond_the_per_frame_budget()
     {
         Use(Levels.Floor());
