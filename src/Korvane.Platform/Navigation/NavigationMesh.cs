@@ -90,7 +90,17 @@ public sealed class NavigationMesh
     public Vector3 BoundsMax { get; }
 
     /// <summary>How far from the mesh the ends of <see cref="CalculatePath"/> and destinations may be.</summary>
-    public float SearchDistance { get; set; } = 2.5f;
+    public float SearchDistance
+    {
+        get => searchDistance;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f) searchDistance = value;
+            else Log.Warn($"Navigation mesh search distance {value} must be finite and not negative; keeping {searchDistance}.");
+        }
+    }
+
+    private float searchDistance = 2.5f;
 
     /// <summary>Centre of a walkable cell on its floor, for debug views.</summary>
     public Vector3 CellCentre(int cell) =>
