@@ -17,6 +17,11 @@ public static class Figures
         new("physics.ray_per_s_2000_colliders", PhysicsFigures.RaysPerSecond),
         new("physics.sphere_cast_per_s_2000_colliders", PhysicsFigures.SphereCastsPerSecond),
         new("physics.step_ms_100_bodies", PhysicsFigures.StepMilliseconds100Bodies),
+        new("nav.bake_ms_lab_maze", NavFigures.BakeMilliseconds),
+        new("nav.path_ms_median", NavFigures.PathMillisecondsMedian),
+        new("nav.frame_ms_200_agents", NavFigures.FrameMilliseconds200),
+        new("nav.frame_ratio_200_vs_50", NavFigures.FrameRatio200Vs50),
+        new("nav.alloc_bytes_per_frame_200_agents", NavFigures.AllocatedBytesPerFrame200),
     };
 
     /// <summary>Median of the samples.</summary>
