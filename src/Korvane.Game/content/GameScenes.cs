@@ -7,10 +7,12 @@ public static class GameScenes
 {
     public const string StartupScene = "Loading";
     public const string MenuScene = "ZombieMenu";
+    public const string PhysicsLab = "physics-lab";
 
     public static void Register(SceneManager scenes)
     {
         scenes.Register(0, StartupScene, content.StartupScene.Build);
         scenes.Register(1, MenuScene, content.MenuScene.Build);
+        scenes.Register(101, PhysicsLab, PhysicsLabScene.Build);
     }
 }
