@@ -22,6 +22,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private const long MeshIdleFrames = 900;
 
     private readonly LitShader? shader;
+    private readonly EffectsRenderer effects = new();
+    private readonly ScreenColourPass colourPass = new();
     private RlMaterial material;
     private readonly Dictionary<KMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<KMesh> idle = new();
@@ -54,7 +56,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
-        foreach (var view in world.Views) DrawView(view, world.Sun);
+        colourPass.Begin(world);
+        for (int i = 0; i < world.Views.Count; i++)
+        {
+            DrawView(world.Views[i], world.Sun);
+            colourPass.AfterView(i);
+        }
         if (world.Views.Count > 0) EndWithPlainDraw();
         if (frame % 300 == 0) ReleaseIdleMeshes();
     }
@@ -106,6 +113,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             foreach (ref readonly var item in view.Transparent) Draw(item, ref last);
             Rlgl.EnableDepthMask();
         }
+        effects.Draw(view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -467,6 +475,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
         shader?.Dispose();
+        effects.Dispose();
+        colourPass.Dispose();
     }
 
     private sealed class GpuMesh(RlMesh mesh)
