@@ -348,6 +348,20 @@ public class WindowTests : HostTest
     }
 
     [SkippableFact]
+    public void The_cursor_is_hidden_while_the_game_captures_it_and_shown_when_freed()
+    {
+        SkipWithoutDisplay();
+        var hidden = new List<bool>();
+        Shoot(() => { }, frames: 6, connect: host => host.Engine!.Hook(FramePhase.Input, () =>
+        {
+            hidden.Add(Raylib.IsCursorHidden());
+            if (Clock.FrameCount == 2) Korvane.Platform.Input.Cursor.Captured = true;
+            if (Clock.FrameCount == 4) Korvane.Platform.Input.Cursor.Captured = false;
+        }));
+        Assert.Equal(new[] { false, false, true, true, false, false }, hidden);
+    }
+
+    [SkippableFact]
     public void A_resized_window_reports_its_new_size_and_a_fullscreen_request_fills_the_screen()
     {
         SkipWithoutDisplay();
