@@ -367,11 +367,13 @@ public class WindowTests : HostTest
         SkipWithoutDisplay();
         var sizes = new List<(int, int)>();
         var monitor = (0, 0);
-        Shoot(() => { }, frames: 8, connect: host => host.Engine!.Hook(FramePhase.Input, () =>
+        Shoot(() => MakeCamera("camera", Vector3.Zero, Vector3.Zero), frames: 10, connect: host => host.Engine!.Hook(FramePhase.Input, () =>
         {
             sizes.Add((Screen.Width, Screen.Height));
             if (Clock.FrameCount == 2) Raylib.SetWindowSize(640, 360);
-            if (Clock.FrameCount == 5)
+            // Next to nothing: the frames go on.
+            if (Clock.FrameCount == 4) Raylib.SetWindowSize(1, 1);
+            if (Clock.FrameCount == 6)
             {
                 monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
                 Screen.IsFullscreen = true;
