@@ -29,7 +29,7 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be made.</summary>
     public static RaylibBackend Open(HostOptions options, IInputSource? input = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
