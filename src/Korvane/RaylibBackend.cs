@@ -29,6 +29,7 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be made.</summary>
     public static RaylibBackend Open(HostOptions options, IInputSource? input = null)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"no window can be opened: {problem}");
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -81,9 +81,11 @@ public class WindowTests : HostTest
 {
     private static readonly Colour Sky = new(0f, 0f, 0.5f);
 
-    private static void SkipWithoutDisplay() =>
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display to open a window on");
+    private static void SkipWithoutDisplay()
+    {
+        var problem = DisplayProbe.Problem();
+        Skip.If(problem is not null, problem);
+    }
 
     private Picture Shoot(Action build, DrawList? ui = null, int frames = 10, Action<GameHost>? connect = null)
     {
