@@ -178,6 +178,16 @@ internal sealed unsafe class LitShader : IDisposable
         return null;
     }
 
+    /// <summary>Every shader source as compiled, with its stage ("vert" or "frag"), for checking offline.</summary>
+    internal static IEnumerable<(string Name, string Stage, string Source)> Sources() => new[]
+    {
+        ("lit330", "vert", Glsl330Vertex + VertexBody),
+        ("lit330", "frag", Glsl330Fragment + FragmentBody),
+        ("lit100", "vert", Glsl100Vertex + VertexBody),
+        ("lit100", "frag", Glsl100Fragment + FragmentBody),
+        ("instanced330", "vert", "#version 330\n" + InstancedVertexBody),
+    };
+
     private static bool IsCompiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

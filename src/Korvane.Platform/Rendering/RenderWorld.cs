@@ -155,15 +155,15 @@ public sealed class RenderWorld
         }
         CollectionsMarshal.AsSpan(view.OpaqueList).Sort(NearFirst);
         CollectionsMarshal.AsSpan(view.TransparentList).Sort(FarFirst);
-        ChooseLights(view, camera, frustum, position);
+        ChooseLights(view, frustum, position);
     }
 
-    private void ChooseLights(CameraView view, Camera camera, in Frustum frustum, Vector3 cameraPosition)
+    private void ChooseLights(CameraView view, in Frustum frustum, Vector3 cameraPosition)
     {
         lightScratch.Clear();
         foreach (var l in lights)
         {
-            if (!camera.SeesLayer(l.Object.Layer)) continue;
+            // Lights reach every layer; the culling mask chooses what a camera draws, not what is lit.
             var p = l.Placement.Position;
             if (!frustum.Overlaps(p, l.Range, out _)) continue;
             float score = Vector3.Distance(p, cameraPosition) - l.Range;
