@@ -53,7 +53,7 @@ public sealed class GameHost
             Log.Error($"--frames must be 0 or more, not {Options.Frames}.");
             return ExitBadArguments;
         }
-        IInputSource? replay = null;
+        ReplayInputSource? replay = null;
         RecordingInputSource? recorder = null;
         var previousShare = Devices.Share;
         try
@@ -97,7 +97,7 @@ public sealed class GameHost
         finally
         {
             recorder?.Dispose();
-            (replay as IDisposable)?.Dispose();
+            replay?.Dispose();
             Backend?.Dispose();
             Devices.Share = previousShare;
         }

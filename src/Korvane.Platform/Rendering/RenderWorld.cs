@@ -51,7 +51,6 @@ public sealed class RenderWorld
     private readonly List<CameraView> spareViews = new();
     private readonly List<(float Score, LightItem Item)> lightScratch = new();
 
-    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<(float Score, LightItem Item)> ByScore = static (a, b) => a.Score.CompareTo(b.Score);
@@ -79,7 +78,7 @@ public sealed class RenderWorld
         var state = this;
         engine.Objects.ForEach(ref state, static (ref RenderWorld world, SceneObject o) => world.Gather(o));
 
-        cameras.Sort(ByDepth);
+        SortByDepth(cameras);
         Sun = RenderSettings.Sun;
 
         spareViews.AddRange(views);
@@ -91,6 +90,22 @@ public sealed class RenderWorld
             Fill(view, camera, aspect);
             DrawCount += view.OpaqueList.Count + view.TransparentList.Count;
             views.Add(view);
+        }
+    }
+
+    /// <summary>Stable, so cameras of equal depth keep the order of the scene (there are only a few).</summary>
+    private static void SortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > c.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
         }
     }
 
