@@ -24,7 +24,7 @@ public static class GameWiring
         engine.Hook(FramePhase.Input, () => Devices.Back.PressedThisFrame = InputKit.BackPressed);
 
         var ui = UiSystem.Current;
-        host.Interface = () => ui.DrawList;
+        host.Interface ??= () => ui.DrawList; // a host may have been given its own interface
 
         var mixer = SoundMixer.Current;
         if (host.Options.AudioOut is { } wav) mixer.UseSink(WavFileSink.TryCreate(mixer, wav));
