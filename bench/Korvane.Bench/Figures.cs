@@ -10,6 +10,18 @@ public static class Figures
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("store.write_us", StoreFigures.DurableWriteMicroseconds),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("anim.frame_us_200_rigs", AnimationFigures.FrameMicroseconds200Rigs),
+        new("audio.library_ms", AudioFigures.LibraryMilliseconds),
+        new("audio.library_parallel_ms", AudioFigures.LibraryParallelMilliseconds),
+        new("audio.mix_us_per_10ms_32_voices", AudioFigures.MixMicrosecondsPer10Ms32Voices),
+        new("physics.ray_per_s_2000_colliders", PhysicsFigures.RaysPerSecond),
+        new("physics.sphere_cast_per_s_2000_colliders", PhysicsFigures.SphereCastsPerSecond),
+        new("physics.step_ms_100_bodies", PhysicsFigures.StepMilliseconds100Bodies),
+        new("nav.bake_ms_lab_maze", NavFigures.BakeMilliseconds),
+        new("nav.path_ms_median", NavFigures.PathMillisecondsMedian),
+        new("nav.frame_ms_200_agents", NavFigures.FrameMilliseconds200),
+        new("nav.frame_ratio_200_vs_50", NavFigures.FrameRatio200Vs50),
+        new("nav.alloc_bytes_per_frame_200_agents", NavFigures.AllocatedBytesPerFrame200),
     };
 
     /// <summary>Median of the samples.</summary>

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        GameWiring.Install();
         var root = CommandLine.Build();
         int code = GameHost.ExitOk;
         root.SetAction(result => code = new GameHost(CommandLine.ToOptions(result)).Run());

@@ -22,8 +22,21 @@ public sealed class Placement
 
     public SceneObject Object { get; }
 
-    /// <summary>Bumped on every change of this placement or one above it; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    private int ownChanges;
+
+    /// <summary>
+    /// Grows with every change of this placement or one above it; renderers and agents use it to
+    /// skip work. (The sum of the change counts up the parent chain, so it never repeats.)
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            int sum = ownChanges;
+            for (var p = Object.Parent; p is not null; p = p.Parent) sum += p.Placement.ownChanges;
+            return sum;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -153,7 +166,7 @@ public sealed class Placement
 
     internal void MarkDirty()
     {
-        Version++;
+        ownChanges++;
         if (dirty) return;
         dirty = true;
         var children = Object.ChildList;
@@ -161,8 +174,11 @@ public sealed class Placement
     }
 
     /// <summary>Marks this subtree stale even if this node already was (used after reparenting).</summary>
-    internal void ForceDirty()
+    internal void ForceDirty(int versionBefore)
     {
+        // A new parent chain may count fewer changes than the old one: keep the version growing.
+        int now = Version;
+        if (now <= versionBefore) ownChanges += versionBefore - now;
         dirty = false;
         MarkDirty();
     }

@@ -95,11 +95,12 @@ public sealed class SceneObject
         var position = Placement.Position;
         var rotation = Placement.Rotation;
         var scale = Placement.LossyScale;
+        int versionBefore = Placement.Version;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (newParent is not null) persistent = false;
-        Placement.ForceDirty();
+        Placement.ForceDirty(versionBefore);
         if (keepWorld)
         {
             Placement.Position = position;

@@ -58,6 +58,9 @@ public sealed class RenderWorld
     /// <summary>Cameras in drawing order, each with its draws.</summary>
     public IReadOnlyList<CameraView> Views => views;
 
+    /// <summary>World-space lines drawn over everything with the first camera's view (the debug view).</summary>
+    public DebugLines Debug { get; } = new();
+
     /// <summary>The sun this frame, or none.</summary>
     public Light? Sun { get; private set; }
 

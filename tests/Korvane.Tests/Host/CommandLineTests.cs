@@ -56,16 +56,8 @@ public class CommandLineTests : HostTest
     [Fact]
     public void A_headless_run_with_no_game_scenes_registered_is_a_fatal_error()
     {
-        var registered = SceneCatalogue.RegisterScenes;
-        SceneCatalogue.RegisterScenes = null;
-        try
-        {
-            Assert.Equal(GameHost.ExitFatal, Program.Main(new[] { "--headless", "--frames", "3", "--data-dir", DataDir }));
-            Assert.Contains("Error: There is no start scene (scene 0) to run. Registered: none.", Logged);
-        }
-        finally
-        {
-            SceneCatalogue.RegisterScenes = registered;
-        }
+        var host = new GameHost(new HostOptions { Headless = true, Frames = 3, DataDir = DataDir });
+        Assert.Equal(GameHost.ExitFatal, host.Run(registerScenes: _ => { }, connect: _ => { }));
+        Assert.Contains("Error: There is no start scene (scene 0) to run. Registered: none.", Logged);
     }
 }

@@ -219,3 +219,28 @@ public class LifecycleTests : EngineTest
     private static void AssertClose(System.Numerics.Vector3 expected, System.Numerics.Vector3 actual) =>
         Assert.True(System.Numerics.Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public class PlacementVersionTests : EngineTest
+{
+    [Fact]
+    public void Version_grows_whenever_the_placement_or_any_parent_moves_and_across_reparenting()
+    {
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid", root);
+        var leaf = new SceneObject("leaf", mid);
+        var seen = new List<int> { leaf.Placement.Version };
+        void Step(Action change)
+        {
+            change();
+            Assert.True(leaf.Placement.Version > seen[^1], "version did not grow");
+            seen.Add(leaf.Placement.Version);
+        }
+        Step(() => root.Placement.LocalPosition = new System.Numerics.Vector3(1, 0, 0));
+        Step(() => root.Placement.LocalPosition = new System.Numerics.Vector3(2, 0, 0)); // still stale below
+        Step(() => mid.Placement.LocalScale = new System.Numerics.Vector3(2, 2, 2));
+        Step(() => leaf.Placement.LocalPosition = new System.Numerics.Vector3(0, 1, 0));
+        Step(() => leaf.SetParent(null));
+        var fresh = new SceneObject("fresh");
+        Step(() => leaf.SetParent(fresh));
+    }
+}

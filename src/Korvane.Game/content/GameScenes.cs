@@ -1,0 +1,18 @@
+using Korvane.Platform.Scenes;
+
+namespace Korvane.Game.content;
+
+/// <summary>The game's scenes by number and name.</summary>
+public static class GameScenes
+{
+    public const string StartupScene = "Loading";
+    public const string MenuScene = "ZombieMenu";
+    public const string PhysicsLab = "physics-lab";
+
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(0, StartupScene, content.StartupScene.Build);
+        scenes.Register(1, MenuScene, content.MenuScene.Build);
+        scenes.Register(101, PhysicsLab, PhysicsLabScene.Build);
+    }
+}

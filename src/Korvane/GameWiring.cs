@@ -1,0 +1,45 @@
+using Korvane.Game.content;
+using Korvane.Platform;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Device;
+using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.UI;
+
+namespace Korvane.Host;
+
+/// <summary>Connects the game to the host: its scenes, the input kit, the interface, the back key and the sound device.</summary>
+public static class GameWiring
+{
+    public static void Install()
+    {
+        SceneCatalogue.RegisterScenes = GameScenes.Register;
+        SceneCatalogue.Connect = Connect;
+    }
+
+    private static void Connect(GameHost host)
+    {
+        var engine = host.Engine!;
+        InputKit.Attach(engine, host.Input, new StoredBindings());
+        // The back key is Escape; it never closes the window by itself.
+        engine.Hook(FramePhase.Input, () => Devices.Back.PressedThisFrame = InputKit.BackPressed);
+
+        var ui = UiSystem.Current;
+        host.Interface ??= () => ui.DrawList; // a host may have been given its own interface
+
+        // F3 shows colliders, triggers, the navigation mesh and agent paths over the scene.
+        var debug = new DebugView { Enabled = host.Options.DebugView };
+        bool f3WasDown = false;
+        engine.Hook(FramePhase.Render, () =>
+        {
+            bool down = host.Input.IsDown(Key.F3);
+            if (down && !f3WasDown) debug.Enabled = !debug.Enabled;
+            f3WasDown = down;
+            if (!host.Backend!.IsHeadless) debug.Collect(engine, host.World.Debug);
+        });
+
+        var mixer = SoundMixer.Current;
+        if (host.Options.AudioOut is { } wav) mixer.UseSink(WavFileSink.TryCreate(mixer, wav));
+        else if (!host.Options.Headless) RaylibAudioSink.TryCreate(mixer);
+    }
+}

@@ -1,0 +1,50 @@
+using Korvane.Game;
+using Korvane.Game.content;
+using Korvane.Platform;
+using Korvane.Platform.Device;
+using Korvane.Platform.UI;
+using Korvane.Tests.Platform;
+
+namespace Korvane.Tests.Game;
+
+public class StartupFlowTests : EngineTest
+{
+    public StartupFlowTests()
+    {
+        Devices.Reset();
+        GameScenes.Register(Engine.Scenes);
+    }
+
+    [Fact]
+    public void The_start_up_loader_waits_a_moment_then_fills_its_bar_with_the_menu_load_and_opens_the_menu()
+    {
+        Engine.Scenes.Load(0);
+        var fill = SceneObject.Find("Loader")!.GetComponent<vloading>()!.loading!;
+        Frames(2); // the 0.05 s real-time wait has not passed yet
+        Assert.Equal(0f, fill.FillAmount);
+
+        var fills = new List<float>();
+        for (int i = 0; i < 30 && Engine.Scenes.Active!.Name != GameScenes.MenuScene; i++)
+        {
+            Engine.Frame(Dt);
+            if (fill.Object) fills.Add(fill.FillAmount);
+        }
+        Assert.Equal(GameScenes.MenuScene, Engine.Scenes.Active!.Name);
+        Assert.Contains(fills, f => f > 0f && f < 1f);
+        Assert.Equal(fills.OrderBy(f => f), fills);
+        Assert.All(fills, f => Assert.InRange(f, 0f, 1f));
+        Assert.Contains(Logged, l => l.Contains("Scene loaded: ZombieMenu (1)"));
+    }
+
+    [Fact]
+    public void The_menu_shows_the_title_and_its_quit_button_asks_the_application_to_end()
+    {
+        Engine.Scenes.Load(GameScenes.MenuScene);
+        Frames(1);
+        Assert.Equal("Korvane", SceneObject.Find("Title")!.GetComponent<Text>()!.Value);
+        var quit = SceneObject.Find("Quit")!.GetComponent<Button>()!;
+        Assert.False(Devices.Lifetime.QuitRequested);
+        quit.Click();
+        Assert.True(Devices.Lifetime.QuitRequested);
+    }
+}
