@@ -16,13 +16,14 @@ public static class CommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen (F11 switches)" };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play recorded input from FILE instead of the devices", HelpName = "FILE" };
     private static readonly Option<string?> Record = new("--record") { Description = "Record the input of every frame to FILE", HelpName = "FILE" };
+    private static readonly Option<bool> DebugView = new("--debug-view") { Description = "Start with the debug view on (F3 switches it)" };
     private static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the sound mix to a WAV FILE instead of the sound device", HelpName = "FILE" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Korvane: a first-person shooter against zombies and other hostiles.")
         {
-            Headless, Frames, Seed, DataDir, Screenshot, Scene, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut,
+            Headless, Frames, Seed, DataDir, Screenshot, Scene, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut, DebugView,
         };
         root.Validators.Add(result =>
         {
@@ -44,5 +45,6 @@ public static class CommandLine
         Replay = result.GetValue(Replay),
         Record = result.GetValue(Record),
         AudioOut = result.GetValue(AudioOut),
+        DebugView = result.GetValue(DebugView),
     };
 }

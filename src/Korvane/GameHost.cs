@@ -45,6 +45,9 @@ public sealed class GameHost
 
     public long FramesRun { get; private set; }
 
+    /// <summary>The simulation's fingerprint after the last frame; equal seeds and input give equal hashes.</summary>
+    public ulong StateHash { get; private set; }
+
     /// <summary>Runs to the end and returns the exit code: 0 done, 1 a fatal error, 2 a bad argument.</summary>
     public int Run(Action<SceneManager>? registerScenes = null, Action<GameHost>? connect = null)
     {
@@ -53,7 +56,7 @@ public sealed class GameHost
             Log.Error($"--frames must be 0 or more, not {Options.Frames}.");
             return ExitBadArguments;
         }
-        IInputSource? replay = null;
+        ReplayInputSource? replay = null;
         RecordingInputSource? recorder = null;
         var previousShare = Devices.Share;
         try
@@ -97,7 +100,7 @@ public sealed class GameHost
         finally
         {
             recorder?.Dispose();
-            (replay as IDisposable)?.Dispose();
+            replay?.Dispose();
             Backend?.Dispose();
             Devices.Share = previousShare;
         }
@@ -143,7 +146,8 @@ public sealed class GameHost
         }
         // The window closed or the game quit before a frame count ran out: picture what was last drawn.
         if (Options.Screenshot is not null && !captured && !Backend.IsHeadless) Present(Options.Screenshot);
-        Log.Info($"Stopped after {FramesRun} frames.");
+        StateHash = Korvane.Platform.StateHash.Compute(engine);
+        Log.Info($"Stopped after {FramesRun} frames. State hash: {StateHash:x16}");
         return ExitOk;
     }
 

@@ -3,6 +3,7 @@ using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Device;
 using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
 using Korvane.Platform.UI;
 
 namespace Korvane.Host;
@@ -24,7 +25,18 @@ public static class GameWiring
         engine.Hook(FramePhase.Input, () => Devices.Back.PressedThisFrame = InputKit.BackPressed);
 
         var ui = UiSystem.Current;
-        host.Interface = () => ui.DrawList;
+        host.Interface ??= () => ui.DrawList; // a host may have been given its own interface
+
+        // F3 shows colliders, triggers, the navigation mesh and agent paths over the scene.
+        var debug = new DebugView { Enabled = host.Options.DebugView };
+        bool f3WasDown = false;
+        engine.Hook(FramePhase.Render, () =>
+        {
+            bool down = host.Input.IsDown(Key.F3);
+            if (down && !f3WasDown) debug.Enabled = !debug.Enabled;
+            f3WasDown = down;
+            if (!host.Backend!.IsHeadless) debug.Collect(engine, host.World.Debug);
+        });
 
         var mixer = SoundMixer.Current;
         if (host.Options.AudioOut is { } wav) mixer.UseSink(WavFileSink.TryCreate(mixer, wav));

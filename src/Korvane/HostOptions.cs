@@ -34,6 +34,9 @@ public sealed record HostOptions
     /// <summary>WAV file the sound mix is written to instead of the sound device.</summary>
     public string? AudioOut { get; init; }
 
+    /// <summary>Start with the debug view on.</summary>
+    public bool DebugView { get; init; }
+
     public const int WindowWidth = 1280;
     public const int WindowHeight = 720;
     public const string WindowTitle = "Korvane";

@@ -9,9 +9,30 @@ namespace Korvane.Host;
 /// The scene shader: ambient light, the sun, up to <see cref="RenderWorld.MaxLights"/> point or
 /// spot lights, per-material colour, emission, unlit and flat shading, and linear or exponential
 /// fog. Written once for GLSL 330 and compiled as GLSL 100 (OpenGL ES) where 330 is refused.
+/// The instanced variant (GLSL 330 only) takes each copy's matrix and colour from per-instance
+/// attributes, so many copies of a mesh go in one draw.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    private const string InstancedVertexBody = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColour;
+        uniform mat4 viewProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragColor = vertexColor * instanceColour;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
     private const string VertexBody = """
         IN vec3 vertexPosition;
         IN vec3 vertexNormal;
@@ -99,10 +120,16 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int emissionLoc, shadingLoc, viewPosLoc, ambientLoc, sunDirectionLoc, sunColourLoc;
     private readonly int lightCountLoc, lightPositionLoc, lightColourLoc, lightDirectionLoc, fogColourLoc, fogParamsLoc;
+    private readonly int colDiffuseLoc, viewProjectionLoc;
 
-    private LitShader(Shader shader)
+    private LitShader(Shader shader, bool instanced)
     {
         Shader = shader;
+        IsInstanced = instanced;
+        colDiffuseLoc = Loc("colDiffuse");
+        viewProjectionLoc = Loc("viewProjection");
+        InstanceTransformAttribute = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        InstanceColourAttribute = Raylib.GetShaderLocationAttrib(shader, "instanceColour");
         emissionLoc = Loc("emission");
         shadingLoc = Loc("shading");
         viewPosLoc = Loc("viewPos");
@@ -118,6 +145,11 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool IsInstanced { get; }
+
+    /// <summary>First of the four attribute slots of each copy's matrix (instanced variant).</summary>
+    public int InstanceTransformAttribute { get; }
+    public int InstanceColourAttribute { get; }
 
     /// <summary>Compiles the shader, GLSL 330 first; none (with a log line) when neither version compiles.</summary>
     public static LitShader? Compile()
@@ -125,21 +157,49 @@ internal sealed unsafe class LitShader : IDisposable
         foreach (var (vertexHead, fragmentHead, version) in new[] { (Glsl330Vertex, Glsl330Fragment, "330"), (Glsl100Vertex, Glsl100Fragment, "100") })
         {
             var shader = Raylib.LoadShaderFromMemory(vertexHead + VertexBody, fragmentHead + FragmentBody);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            if (IsCompiled(shader))
             {
                 if (version != "330") Log.Info($"Scene shader runs as GLSL {version}.");
-                return new LitShader(shader);
+                return new LitShader(shader, instanced: false);
             }
         }
         Log.Error("The scene shader did not compile for GLSL 330 nor 100; the scene is drawn unlit.");
         return null;
     }
 
+    /// <summary>The instanced variant; none where GLSL 330 is not to be had (copies are then drawn one by one).</summary>
+    public static LitShader? CompileInstanced()
+    {
+        var shader = Raylib.LoadShaderFromMemory("#version 330\n" + InstancedVertexBody, Glsl330Fragment + FragmentBody);
+        if (!IsCompiled(shader)) return null;
+        var lit = new LitShader(shader, instanced: true);
+        if (lit.InstanceTransformAttribute >= 0 && lit.InstanceColourAttribute >= 0) return lit;
+        lit.Dispose();
+        return null;
+    }
+
+    /// <summary>Every shader source as compiled, with its stage ("vert" or "frag"), for checking offline.</summary>
+    internal static IEnumerable<(string Name, string Stage, string Source)> Sources() => new[]
+    {
+        ("lit330", "vert", Glsl330Vertex + VertexBody),
+        ("lit330", "frag", Glsl330Fragment + FragmentBody),
+        ("lit100", "vert", Glsl100Vertex + VertexBody),
+        ("lit100", "frag", Glsl100Fragment + FragmentBody),
+        ("instanced330", "vert", "#version 330\n" + InstancedVertexBody),
+    };
+
+    private static bool IsCompiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     /// <summary>Per camera: eye position, ambient light, sun, lights and fog.</summary>
     public void SetFrame(CameraView view, Light? sun)
     {
+        if (IsInstanced)
+        {
+            Raylib.SetShaderValueMatrix(Shader, viewProjectionLoc, Matrix4x4.Transpose(view.View * view.Projection));
+            SetVec4(colDiffuseLoc, Vector4.One);
+        }
         SetVec3(viewPosLoc, view.Position);
         SetVec3(ambientLoc, Rgb(RenderSettings.AmbientColour));
         if (sun is not null)

@@ -29,7 +29,8 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be made.</summary>
     public static RaylibBackend Open(HostOptions options, IInputSource? input = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException($"no window can be opened: {problem}");
+        RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

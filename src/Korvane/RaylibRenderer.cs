@@ -3,30 +3,28 @@ using Korvane.Platform;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.UI;
 using Raylib_cs;
-using KMesh = Korvane.Platform.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 
 namespace Korvane.Host;
 
 /// <summary>
-/// Draws the collected scene and the interface into the open window. Each mesh is uploaded once
-/// and drawn with its object's matrix; the shader's per-camera values are set once per camera and
-/// its per-material values only when the material changes. Needs an open window.
+/// Draws the collected scene and the interface into the open window. Each mesh is uploaded once;
+/// copies of a mesh with the same shading go in one instanced draw, other meshes are drawn one by
+/// one with their object's matrix. The shader's per-camera values are set once per camera and its
+/// per-material values only when the material changes. Needs an open window.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     private const int RoundedSegments = 8;
-    /// <summary>Frames a mesh may go undrawn before its upload is let go.</summary>
-    private const long MeshIdleFrames = 900;
 
     private readonly LitShader? shader;
+    private readonly InstancedDraws? instanced;
     private readonly EffectsRenderer effects = new();
     private readonly ScreenColourPass colourPass = new();
     private RlMaterial material;
-    private readonly Dictionary<KMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<KMesh> idle = new();
+    private readonly MeshUploads meshes = new();
+    private bool[] single = new bool[256];
     private readonly Dictionary<(bool Bold, int Size), Font> fonts = new();
     private readonly Dictionary<Sprite, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> missingSprites = new(StringComparer.Ordinal);
@@ -38,13 +36,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         TextMeasurer = measurer;
         shader = LitShader.Compile();
+        var instancedShader = shader is null ? null : LitShader.CompileInstanced();
+        if (instancedShader is not null) instanced = new InstancedDraws(instancedShader);
         material = Raylib.LoadMaterialDefault();
         if (shader is not null) material.Shader = shader.Shader;
     }
 
+    /// <summary>Copies of a mesh are drawn in one call each (on by default where the driver allows it).</summary>
+    public bool Instancing { get; set; } = true;
+
+    public bool CanInstance => instanced is not null;
+
     public TextMeasurer TextMeasurer { get; }
 
-    /// <summary>Meshes drawn last frame (one draw call each).</summary>
+    /// <summary>Draw calls made for the scene last frame.</summary>
     public int DrawCalls { get; private set; }
 
     public int UploadedMeshes => meshes.Count;
@@ -62,8 +67,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             DrawView(world.Views[i], world.Sun);
             colourPass.AfterView(i);
         }
+        if (world.Views.Count > 0 && world.Debug.Count > 0) DrawDebugLines(world.Views[0], world.Debug);
         if (world.Views.Count > 0) EndWithPlainDraw();
-        if (frame % 300 == 0) ReleaseIdleMeshes();
+        if (frame % 300 == 0) meshes.ReleaseIdle(frame);
     }
 
     /// <summary>
@@ -106,7 +112,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         shader?.SetFrame(view, sun);
         Platform.Rendering.Material? last = null;
-        foreach (ref readonly var item in view.Opaque) Draw(item, ref last);
+        var opaque = view.Opaque;
+        if (instanced is not null && Instancing)
+        {
+            if (single.Length < opaque.Length) single = new bool[Math.Max(opaque.Length, single.Length * 2)];
+            instanced.Prepare(opaque, meshes, frame, single);
+            for (int i = 0; i < opaque.Length; i++)
+                if (single[i]) Draw(opaque[i], ref last);
+            DrawCalls += instanced.Draw(view, sun);
+        }
+        else
+        {
+            foreach (ref readonly var item in opaque) Draw(item, ref last);
+        }
         if (view.Transparent.Length > 0)
         {
             Rlgl.DisableDepthMask();
@@ -124,9 +142,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>The debug view's lines, over everything, seen by the first camera.</summary>
+    private static void DrawDebugLines(CameraView view, DebugLines lines)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        Rlgl.DisableDepthTest();
+        Rlgl.Begin(DrawMode.Lines);
+        foreach (ref readonly var line in lines.Lines)
+        {
+            var (r, g, b, a) = line.Colour.ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.Vertex3f(line.From.X, line.From.Y, line.From.Z);
+            Rlgl.Vertex3f(line.To.X, line.To.Y, line.To.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     private void Draw(in DrawItem item, ref Platform.Rendering.Material? last)
     {
-        var gpu = Upload(item.Mesh);
+        var gpu = meshes.Get(item.Mesh, frame);
         if (gpu is null) return;
         var m = item.Material;
         if (!ReferenceEquals(m, last))
@@ -138,59 +184,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!m.Transparent) colour = colour with { A = 1f };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(item.World));
-        gpu.LastDrawn = frame;
         DrawCalls++;
-    }
-
-    private GpuMesh? Upload(KMesh mesh)
-    {
-        if (meshes.TryGetValue(mesh, out var gpu)) return gpu;
-        if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return null;
-        gpu = new GpuMesh(UploadMesh(mesh));
-        meshes.Add(mesh, gpu);
-        return gpu;
-    }
-
-    private static RlMesh UploadMesh(KMesh source)
-    {
-        // 16-bit indices reach 65 535 vertices; a bigger mesh goes up as plain triangles.
-        bool indexed = source.VertexCount <= ushort.MaxValue;
-        int count = indexed ? source.VertexCount : source.TriangleCount * 3;
-        var rl = new RlMesh(count, source.TriangleCount);
-        rl.AllocVertices();
-        rl.AllocNormals();
-        if (source.HasColours) rl.AllocColors();
-        var positions = rl.VerticesAs<Vector3>();
-        var normals = rl.NormalsAs<Vector3>();
-        var colours = source.HasColours ? rl.ColorsAs<Color>() : default;
-        for (int i = 0; i < count; i++)
-        {
-            int v = indexed ? i : source.Indices[i];
-            positions[i] = source.Vertices[v];
-            normals[i] = source.Normals[v];
-            if (source.HasColours) colours[i] = ToColor(source.Colours[v]);
-        }
-        if (indexed)
-        {
-            rl.AllocIndices();
-            var indices = rl.IndicesAs<ushort>();
-            for (int i = 0; i < source.Indices.Length; i++) indices[i] = (ushort)source.Indices[i];
-        }
-        Raylib.UploadMesh(ref rl, false);
-        return rl;
-    }
-
-    private void ReleaseIdleMeshes()
-    {
-        idle.Clear();
-        foreach (var (mesh, gpu) in meshes)
-            if (frame - gpu.LastDrawn > MeshIdleFrames) idle.Add(mesh);
-        foreach (var mesh in idle)
-        {
-            Raylib.UnloadMesh(meshes[mesh].Mesh);
-            meshes.Remove(mesh);
-        }
-        idle.Clear();
     }
 
     // ----- interface -----
@@ -463,8 +457,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var gpu in meshes.Values) Raylib.UnloadMesh(gpu.Mesh);
-        meshes.Clear();
+        meshes.Dispose();
+        instanced?.Dispose();
         foreach (var texture in textures.Values) Raylib.UnloadTexture(texture);
         textures.Clear();
         var builtIn = Raylib.GetFontDefault().Texture.Id;
@@ -477,11 +471,5 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shader?.Dispose();
         effects.Dispose();
         colourPass.Dispose();
-    }
-
-    private sealed class GpuMesh(RlMesh mesh)
-    {
-        public readonly RlMesh Mesh = mesh;
-        public long LastDrawn;
     }
 }

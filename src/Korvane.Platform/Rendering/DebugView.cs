@@ -22,14 +22,13 @@ public sealed class DebugView
 
     public bool Enabled { get; set; }
 
-    public DebugLines Lines { get; } = new();
-
     /// <summary>Most navigation cells drawn, so a huge level does not swamp the frame.</summary>
     public int MaxCells { get; set; } = 40_000;
 
-    public void Collect(Engine engine)
+    /// <summary>Writes this frame's lines (none while the view is off).</summary>
+    public void Collect(Engine engine, DebugLines lines)
     {
-        Lines.Clear();
+        lines.Clear();
         if (!Enabled) return;
         colliders.Clear();
         var list = colliders;
@@ -45,14 +44,14 @@ public sealed class DebugView
             switch (c)
             {
                 case BoxCollider box:
-                    Lines.Box(p.TransformPoint(box.Center), box.Size * p.LossyScale, p.Rotation, colour);
+                    lines.Box(p.TransformPoint(box.Center), box.Size * p.LossyScale, p.Rotation, colour);
                     break;
                 case SphereCollider sphere:
-                    Lines.Sphere(p.TransformPoint(sphere.Center), sphere.Radius * MaxComponent(p.LossyScale), colour);
+                    lines.Sphere(p.TransformPoint(sphere.Center), sphere.Radius * MaxComponent(p.LossyScale), colour);
                     break;
                 default:
                     var b = c.Bounds;
-                    Lines.Box(b.Center, b.Size, Quaternion.Identity, colour);
+                    lines.Box(b.Center, b.Size, Quaternion.Identity, colour);
                     break;
             }
         }
@@ -63,7 +62,7 @@ public sealed class DebugView
             int step = Math.Max(1, mesh.CellCount / MaxCells);
             float size = mesh.CellSize * 0.35f;
             for (int i = 0; i < mesh.CellCount; i += step)
-                Lines.Cross(mesh.CellCentre(i) + new Vector3(0, 0.03f, 0), size, mesh.IsCellCarved(i) ? Carved : Cell);
+                lines.Cross(mesh.CellCentre(i) + new Vector3(0, 0.03f, 0), size, mesh.IsCellCarved(i) ? Carved : Cell);
         }
         foreach (var agent in nav.Agents)
         {
@@ -73,7 +72,7 @@ public sealed class DebugView
             for (int i = 0; i < n; i++)
             {
                 var corner = agent.Path.GetCorner(i);
-                Lines.Add(previous + new Vector3(0, 0.1f, 0), corner + new Vector3(0, 0.1f, 0), PathColour);
+                lines.Add(previous + new Vector3(0, 0.1f, 0), corner + new Vector3(0, 0.1f, 0), PathColour);
                 previous = corner;
             }
         }

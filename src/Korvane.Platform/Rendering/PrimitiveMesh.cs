@@ -11,7 +11,9 @@ public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Ramp }
 /// </summary>
 public static class PrimitiveMesh
 {
-    private const int Segments = 16;
+    // Twelve sides and six rings: low-poly on purpose, and software OpenGL draws a crowd of
+    // capsules half again as fast as at sixteen and ten.
+    private const int Segments = 12;
     private static readonly Mesh?[] Cache = new Mesh?[Enum.GetValues<PrimitiveShape>().Length];
     private static readonly object Gate = new();
 
@@ -84,14 +86,14 @@ public static class PrimitiveMesh
     private static Mesh BuildSphere()
     {
         var b = new MeshBuilder();
-        AddCappedTube(b, radius: 0.5f, halfLength: 0f, rings: 10);
+        AddCappedTube(b, radius: 0.5f, halfLength: 0f, rings: 6);
         return b.Build("Sphere");
     }
 
     private static Mesh BuildCapsule()
     {
         var b = new MeshBuilder();
-        AddCappedTube(b, radius: 0.5f, halfLength: 0.5f, rings: 10);
+        AddCappedTube(b, radius: 0.5f, halfLength: 0.5f, rings: 6);
         return b.Build("Capsule");
     }
 

@@ -51,13 +51,15 @@ public sealed class RenderWorld
     private readonly List<CameraView> spareViews = new();
     private readonly List<(float Score, LightItem Item)> lightScratch = new();
 
-    private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<(float Score, LightItem Item)> ByScore = static (a, b) => a.Score.CompareTo(b.Score);
 
     /// <summary>Cameras in drawing order, each with its draws.</summary>
     public IReadOnlyList<CameraView> Views => views;
+
+    /// <summary>World-space lines drawn over everything with the first camera's view (the debug view).</summary>
+    public DebugLines Debug { get; } = new();
 
     /// <summary>The sun this frame, or none.</summary>
     public Light? Sun { get; private set; }
@@ -79,7 +81,7 @@ public sealed class RenderWorld
         var state = this;
         engine.Objects.ForEach(ref state, static (ref RenderWorld world, SceneObject o) => world.Gather(o));
 
-        cameras.Sort(ByDepth);
+        SortByDepth(cameras);
         Sun = RenderSettings.Sun;
 
         spareViews.AddRange(views);
@@ -91,6 +93,22 @@ public sealed class RenderWorld
             Fill(view, camera, aspect);
             DrawCount += view.OpaqueList.Count + view.TransparentList.Count;
             views.Add(view);
+        }
+    }
+
+    /// <summary>Stable, so cameras of equal depth keep the order of the scene (there are only a few).</summary>
+    private static void SortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > c.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
         }
     }
 
@@ -155,15 +173,15 @@ public sealed class RenderWorld
         }
         CollectionsMarshal.AsSpan(view.OpaqueList).Sort(NearFirst);
         CollectionsMarshal.AsSpan(view.TransparentList).Sort(FarFirst);
-        ChooseLights(view, camera, frustum, position);
+        ChooseLights(view, frustum, position);
     }
 
-    private void ChooseLights(CameraView view, Camera camera, in Frustum frustum, Vector3 cameraPosition)
+    private void ChooseLights(CameraView view, in Frustum frustum, Vector3 cameraPosition)
     {
         lightScratch.Clear();
         foreach (var l in lights)
         {
-            if (!camera.SeesLayer(l.Object.Layer)) continue;
+            // Lights reach every layer; the culling mask chooses what a camera draws, not what is lit.
             var p = l.Placement.Position;
             if (!frustum.Overlaps(p, l.Range, out _)) continue;
             float score = Vector3.Distance(p, cameraPosition) - l.Range;

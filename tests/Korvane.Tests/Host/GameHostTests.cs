@@ -191,6 +191,27 @@ public class GameHostTests : HostTest
         Assert.Equal(55, reopened.GetInt("TotalDoller"));
     }
 
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData(":4321")]
+    public void A_window_run_where_no_display_answers_ends_with_code_1_and_says_why(string? display)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is asked for on Linux only");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            var host = new GameHost(new HostOptions { Frames = 3, DataDir = DataDir });
+            Assert.Equal(GameHost.ExitFatal, host.Run(TwoScenes));
+            Assert.Contains(Logged, line => line.StartsWith("Error: Cannot start: no window can be opened"));
+            Assert.Empty(Probe.Seen);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
     [Fact]
     public void A_system_that_throws_every_frame_is_logged_and_the_run_goes_on()
     {

@@ -81,9 +81,11 @@ public class WindowTests : HostTest
 {
     private static readonly Colour Sky = new(0f, 0f, 0.5f);
 
-    private static void SkipWithoutDisplay() =>
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display to open a window on");
+    private static void SkipWithoutDisplay()
+    {
+        var problem = DisplayProbe.Problem();
+        Skip.If(problem is not null, problem);
+    }
 
     private Picture Shoot(Action build, DrawList? ui = null, int frames = 10, Action<GameHost>? connect = null)
     {
@@ -299,16 +301,81 @@ public class WindowTests : HostTest
     }
 
     [SkippableFact]
+    public void Copies_drawn_in_one_instanced_call_look_the_same_as_copies_drawn_one_by_one()
+    {
+        SkipWithoutDisplay();
+        void Crowd()
+        {
+            RenderSettings.AmbientColour = new Colour(0.2f, 0.2f, 0.2f);
+            var sun = new SceneObject("sun");
+            sun.Placement.EulerAngles = new Vector3(40f, 60f, 0f);
+            sun.AddComponent<Light>(l => l.Kind = LightKind.Directional);
+            MakeCamera("camera", new Vector3(0f, 4f, -12f), new Vector3(15f, 0f, 0f));
+            for (int i = 0; i < 12; i++)
+            {
+                var colour = new Colour((i % 3) / 2f, (i / 3 % 2) * 0.8f + 0.2f, (i / 6) * 0.9f + 0.1f);
+                var box = MakeShape($"box {i}", PrimitiveShape.Box, new Vector3(i % 4 * 3f - 4.5f, 0f, i / 4 * 3f),
+                    new Material($"box {i}", colour) { FlatShading = false }, new Vector3(1f + i % 3 * 0.5f, 1f + i % 2, 0.6f));
+                box.Placement.EulerAngles = new Vector3(i * 7f, i * 31f, i * 3f);
+            }
+        }
+
+        var drawCalls = new Dictionary<bool, int>();
+        var pictures = new Dictionary<bool, Picture>();
+        foreach (var instancing in new[] { true, false })
+        {
+            RaylibRenderer? renderer = null;
+            pictures[instancing] = Shoot(Crowd, frames: 3, connect: host =>
+            {
+                renderer = ((RaylibBackend)host.Backend!).Renderer;
+                renderer.Instancing = instancing;
+            });
+            Skip.If(!renderer!.CanInstance, "this OpenGL offers no instancing");
+            drawCalls[instancing] = renderer.DrawCalls;
+        }
+
+        Assert.Equal(1, drawCalls[true]);
+        Assert.Equal(12, drawCalls[false]);
+        var (a, b) = (pictures[true], pictures[false]);
+        int differing = 0, lit = 0;
+        for (int y = 0; y < a.Height; y++)
+        for (int x = 0; x < a.Width; x++)
+        {
+            var (p, q) = (a[x, y], b[x, y]);
+            if (Math.Abs(p.R - q.R) > 3 || Math.Abs(p.G - q.G) > 3 || Math.Abs(p.B - q.B) > 3) differing++;
+            if (!a.Is(x, y, Sky)) lit++;
+        }
+        Assert.True(lit > 20000, $"only {lit} pixels show boxes");
+        Assert.True(differing < 50, $"{differing} pixels differ");
+    }
+
+    [SkippableFact]
+    public void The_cursor_is_hidden_while_the_game_captures_it_and_shown_when_freed()
+    {
+        SkipWithoutDisplay();
+        var hidden = new List<bool>();
+        Shoot(() => { }, frames: 6, connect: host => host.Engine!.Hook(FramePhase.Input, () =>
+        {
+            hidden.Add(Raylib.IsCursorHidden());
+            if (Clock.FrameCount == 2) Korvane.Platform.Input.Cursor.Captured = true;
+            if (Clock.FrameCount == 4) Korvane.Platform.Input.Cursor.Captured = false;
+        }));
+        Assert.Equal(new[] { false, false, true, true, false, false }, hidden);
+    }
+
+    [SkippableFact]
     public void A_resized_window_reports_its_new_size_and_a_fullscreen_request_fills_the_screen()
     {
         SkipWithoutDisplay();
         var sizes = new List<(int, int)>();
         var monitor = (0, 0);
-        Shoot(() => { }, frames: 8, connect: host => host.Engine!.Hook(FramePhase.Input, () =>
+        Shoot(() => MakeCamera("camera", Vector3.Zero, Vector3.Zero), frames: 10, connect: host => host.Engine!.Hook(FramePhase.Input, () =>
         {
             sizes.Add((Screen.Width, Screen.Height));
             if (Clock.FrameCount == 2) Raylib.SetWindowSize(640, 360);
-            if (Clock.FrameCount == 5)
+            // Next to nothing: the frames go on.
+            if (Clock.FrameCount == 4) Raylib.SetWindowSize(1, 1);
+            if (Clock.FrameCount == 6)
             {
                 monitor = (Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
                 Screen.IsFullscreen = true;

@@ -26,12 +26,13 @@ public class DebugViewTests : EngineTest
         Frames(2);
 
         var view = new DebugView();
-        view.Collect(Engine);
-        Assert.Equal(0, view.Lines.Count);
+        var drawn = new DebugLines();
+        view.Collect(Engine, drawn);
+        Assert.Equal(0, drawn.Count);
 
         view.Enabled = true;
-        view.Collect(Engine);
-        var lines = view.Lines.Lines.ToArray();
+        view.Collect(Engine, drawn);
+        var lines = drawn.Lines.ToArray();
         Assert.Equal(12, lines.Count(l => l.Colour.G > 0.9f && l.Colour.R < 0.5f)); // the ground box
         Assert.Equal(12, lines.Count(l => l.Colour.R > 0.9f && l.Colour.G > 0.8f && l.Colour.B < 0.5f)); // the trigger
         Assert.Contains(lines, l => l.Colour.B > 0.9f && l.Colour.R < 0.5f && l.Colour.G < 0.6f); // navigation cells

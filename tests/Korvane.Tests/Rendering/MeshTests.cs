@@ -52,7 +52,7 @@ public class MeshTests
         Assert.Equal(z, size.Z, 4);
         Assert.True(mesh.BoundsCentre.Length() < 1e-4f, $"centred at {mesh.BoundsCentre}");
         // Faceted curves hold a little less than the true solid.
-        Assert.InRange(SignedVolume(mesh), volume * 0.93f, volume * 1.001f);
+        Assert.InRange(SignedVolume(mesh), volume * 0.85f, volume * 1.001f);
         Assert.Empty(OpenEdges(mesh));
     }
 

@@ -66,6 +66,8 @@ public class RenderWorldTests : EngineTest
     {
         AddCamera("weapon", depth: 1f, configure: c => c.Clear = CameraClear.DepthOnly);
         AddCamera("world", depth: -1f);
+        AddCamera("sky", depth: -1f);
+        AddCamera("overlay", depth: 1f);
         AddCamera("off", depth: 0f).Enabled = false;
         var parent = new SceneObject("rig");
         var child = new SceneObject("hidden cam", parent);
@@ -74,9 +76,9 @@ public class RenderWorldTests : EngineTest
 
         Collect();
 
-        Assert.Equal(new[] { "world", "weapon" }, world.Views.Select(v => v.Camera.Name));
+        Assert.Equal(new[] { "world", "sky", "weapon", "overlay" }, world.Views.Select(v => v.Camera.Name));
         Assert.Equal(CameraClear.SolidColour, world.Views[0].Clear);
-        Assert.Equal(CameraClear.DepthOnly, world.Views[1].Clear);
+        Assert.Equal(CameraClear.DepthOnly, world.Views[2].Clear);
     }
 
     [Fact]
