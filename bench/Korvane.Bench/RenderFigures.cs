@@ -26,7 +26,7 @@ public static unsafe class RenderFigures
     private const int Width = 1280, Height = 720;
     private const int WarmUpFrames = 120, ChunkFrames = 25, Chunks = 24;
 
-    private static readonly Lazy<(double Ours, double Bare, string Scene)?> Measured = new(Measure);
+    private static readonly Lazy<(double Ours, double Bare, string Scene, int Lights)?> Measured = new(Measure);
 
     public static (double, string) FpsGallery()
     {
@@ -37,10 +37,10 @@ public static unsafe class RenderFigures
     public static (double, string) FpsRatioVsBare()
     {
         var m = Measured.Value ?? throw new FigureSkippedException("no display");
-        return (m.Ours / m.Bare, $"(bare {m.Bare:0} fps)");
+        return (m.Ours / m.Bare, $"(bare {m.Bare:0} fps, {m.Lights} lights)");
     }
 
-    private static (double, double, string)? Measure()
+    private static (double, double, string, int)? Measure()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -65,6 +65,13 @@ public static unsafe class RenderFigures
             engine.Scenes.Load(scene.Number);
             var ui = UiSystem.Current;
 
+            // The plain scene is made from a frame collected without drawing, before the game's renderer
+            // draws at all: software OpenGL (Mesa's llvmpipe) compiled the plain shader into code about
+            // half as fast when its first use came after the game's instanced draws (measured: 75
+            // against 160 frames a second for the same meshes), which would flatter the ratio.
+            for (int i = 0; i < 2; i++) engine.Frame(1f / 60f);
+            using var bare = new BareScene(world);
+
             var clock = new Stopwatch();
             float delta = 1f / 60f;
             double OurSeconds(int frames)
@@ -84,9 +91,8 @@ public static unsafe class RenderFigures
                 return Stopwatch.GetElapsedTime(start).TotalSeconds;
             }
 
-            OurSeconds(WarmUpFrames);
-            using var bare = new BareScene(world);
             bare.Seconds(WarmUpFrames);
+            OurSeconds(WarmUpFrames);
             // Short turns each, so a change in the machine's load touches both alike.
             double ours = 0, plain = 0;
             for (int chunk = 0; chunk < Chunks; chunk++)
@@ -95,7 +101,7 @@ public static unsafe class RenderFigures
                 plain += bare.Seconds(ChunkFrames);
             }
             int frames = Chunks * ChunkFrames;
-            return (frames / ours, frames / plain, scene.Name);
+            return (frames / ours, frames / plain, scene.Name, bare.LightCount);
         }
         finally
         {
@@ -116,21 +122,41 @@ public static unsafe class RenderFigures
             in vec3 vertexNormal;
             uniform mat4 mvp;
             uniform mat4 matModel;
+            out vec3 worldPosition;
             out vec3 normal;
             void main() {
+                worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
                 normal = mat3(matModel) * vertexNormal;
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
             """;
 
+        // Ambient light, the sun and the scene's point and spot lights, per pixel, the textbook way.
         private const string FragmentShader = """
             #version 330
+            in vec3 worldPosition;
             in vec3 normal;
             uniform vec4 colDiffuse;
+            uniform vec3 ambient;
+            uniform vec3 sunDirection;
+            uniform vec3 sunColour;
+            uniform int lightCount;
+            uniform vec4 lightPosition[4];   // xyz; w: range
+            uniform vec4 lightColour[4];     // rgb; w: cosine of a spot's edge, -2 for a point light
+            uniform vec4 lightDirection[4];
             out vec4 finalColor;
             void main() {
-                float light = max(dot(normalize(normal), normalize(vec3(0.4, 0.8, 0.3))), 0.0);
-                finalColor = vec4(colDiffuse.rgb * (0.3 + 0.7 * light), 1.0);
+                vec3 n = normalize(normal);
+                vec3 light = ambient + sunColour * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < lightCount; i++) {
+                    vec3 d = lightPosition[i].xyz - worldPosition;
+                    float dist = length(d);
+                    vec3 l = d / dist;
+                    float fade = clamp(1.0 - dist / lightPosition[i].w, 0.0, 1.0);
+                    if (lightColour[i].w > -1.5) fade *= step(lightColour[i].w, dot(-l, lightDirection[i].xyz));
+                    light += lightColour[i].rgb * max(dot(n, l), 0.0) * fade * fade;
+                }
+                finalColor = vec4(colDiffuse.rgb * light, 1.0);
             }
             """;
 
@@ -154,7 +180,38 @@ public static unsafe class RenderFigures
             shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
+            SetLights(first, world.Sun);
         }
+
+        /// <summary>The lights the first camera sees, fixed at the moment the scene was taken.</summary>
+        private void SetLights(CameraView first, Light? sun)
+        {
+            void Vec3(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+            var a = RenderSettings.AmbientColour;
+            Vec3("ambient", new Vector3(a.R, a.G, a.B));
+            Vec3("sunDirection", sun?.Placement.Forward ?? -Vector3.UnitY);
+            Vec3("sunColour", sun is null ? Vector3.Zero : new Vector3(sun.Colour.R, sun.Colour.G, sun.Colour.B) * sun.Intensity);
+            var lights = first.Lights;
+            int count = Math.Min(lights.Length, 4);
+            Span<Vector4> positions = stackalloc Vector4[4];
+            Span<Vector4> colours = stackalloc Vector4[4];
+            Span<Vector4> directions = stackalloc Vector4[4];
+            for (int i = 0; i < count; i++)
+            {
+                var l = lights[i];
+                positions[i] = new Vector4(l.Position, l.Range);
+                float edge = l.Kind == LightKind.Spot ? MathF.Cos(l.SpotAngle * 0.5f * MathX.Deg2Rad) : -2f;
+                colours[i] = new Vector4(l.Colour.R, l.Colour.G, l.Colour.B, edge);
+                directions[i] = new Vector4(l.Direction, 0f);
+            }
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightCount"), count, ShaderUniformDataType.Int);
+            fixed (Vector4* p = positions) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightPosition"), p, ShaderUniformDataType.Vec4, 4);
+            fixed (Vector4* p = colours) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightColour"), p, ShaderUniformDataType.Vec4, 4);
+            fixed (Vector4* p = directions) Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lightDirection"), p, ShaderUniformDataType.Vec4, 4);
+            LightCount = count;
+        }
+
+        public int LightCount { get; private set; }
 
         public int DrawCount => draws.Count;
 

@@ -8,7 +8,8 @@ namespace Korvane.Host;
 /// <summary>
 /// Draws a camera's particles, marks and tracers after its meshes: the quads of an
 /// <see cref="EffectBatch"/> through the drawing library's batched quads, depth-tested against
-/// the scene but not writing depth, both faces, alpha-blended or added. Needs an open window.
+/// the scene but not writing depth, both faces, alpha-blended or added (fog and the camera's colour
+/// correction are already in their colours). Needs an open window.
 /// </summary>
 internal sealed class EffectsRenderer : IDisposable
 {
@@ -60,6 +61,10 @@ internal sealed class EffectsRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Quads += batch.QuadCount;
     }
+
+    /// <summary>A camera's clear colour as it shows: through its colour correction when that is on.</summary>
+    public static Colour ClearColourOf(CameraView view) =>
+        ScreenColourEffect.Of(view.Camera) is { } effect ? effect.Correction.Apply(view.ClearColour) : view.ClearColour;
 
     public void Dispose() => textures.Dispose();
 }

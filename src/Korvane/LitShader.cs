@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Platform;
+using Korvane.Platform.Effects;
 using Korvane.Platform.Rendering;
 using Raylib_cs;
 
@@ -8,7 +9,8 @@ namespace Korvane.Host;
 /// <summary>
 /// The scene shader: ambient light, the sun, up to <see cref="RenderWorld.MaxLights"/> point or
 /// spot lights, per-material colour, emission, unlit and flat shading, and linear or exponential
-/// fog. Written once for GLSL 330 and compiled as GLSL 100 (OpenGL ES) where 330 is refused.
+/// fog, then the camera's colour correction. Written once for GLSL 330 and compiled as GLSL 100
+/// (OpenGL ES) where 330 is refused.
 /// The instanced variant (GLSL 330 only) takes each copy's matrix and colour from per-instance
 /// attributes, so many copies of a mesh go in one draw.
 /// </summary>
@@ -68,6 +70,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 lightDirection[4];  // xyz: spot axis; w: cosine of the spot's edge
         uniform vec4 fogColour;       // rgb; a: 0 none, 1 linear, 2 exponential, 3 exponential squared
         uniform vec3 fogParams;       // start, end, density
+        uniform vec4 correction[3];   // the camera's colour correction: channel i = dot(xyz, rgb) + w
         void main() {
             vec4 base = colDiffuse * fragColor;
             vec3 colour;
@@ -108,7 +111,9 @@ internal sealed unsafe class LitShader : IDisposable
                 else { float k = fogParams.z * dist; clearness = exp(-k * k); }
                 colour = mix(fogColour.rgb, colour, clamp(clearness, 0.0, 1.0));
             }
-            FRAG_OUT = vec4(colour, base.a);
+            colour = vec3(dot(correction[0].xyz, colour), dot(correction[1].xyz, colour), dot(correction[2].xyz, colour))
+                + vec3(correction[0].w, correction[1].w, correction[2].w);
+            FRAG_OUT = vec4(clamp(colour, 0.0, 1.0), base.a);
         }
         """;
 
@@ -120,6 +125,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly int emissionLoc, shadingLoc, viewPosLoc, ambientLoc, sunDirectionLoc, sunColourLoc;
     private readonly int lightCountLoc, lightPositionLoc, lightColourLoc, lightDirectionLoc, fogColourLoc, fogParamsLoc;
+    private readonly int correctionLoc;
     private readonly int colDiffuseLoc, viewProjectionLoc;
 
     private LitShader(Shader shader, bool instanced)
@@ -142,6 +148,7 @@ internal sealed unsafe class LitShader : IDisposable
         lightDirectionLoc = Loc("lightDirection");
         fogColourLoc = Loc("fogColour");
         fogParamsLoc = Loc("fogParams");
+        correctionLoc = Loc("correction");
     }
 
     public Shader Shader { get; }
@@ -245,6 +252,10 @@ internal sealed unsafe class LitShader : IDisposable
         };
         SetVec4(fogColourLoc, new Vector4(Rgb(RenderSettings.FogColour), mode));
         SetVec3(fogParamsLoc, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity));
+
+        var (red, green, blue) = (ScreenColourEffect.Of(view.Camera)?.Correction ?? ColourCorrection.None).Rows;
+        Span<Vector4> rows = stackalloc Vector4[] { red, green, blue };
+        fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, correctionLoc, p, ShaderUniformDataType.Vec4, 3);
     }
 
     /// <summary>Per material change: emission, unlit, flat shading and fog.</summary>

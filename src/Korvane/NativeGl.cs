@@ -26,7 +26,7 @@ internal static unsafe class NativeGl
         return true;
     }
 
-    internal static IntPtr Find(string name)
+    private static IntPtr Find(string name)
     {
         foreach (var library in LibraryNames())
         {

@@ -21,7 +21,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? shader;
     private readonly InstancedDraws? instanced;
     private readonly EffectsRenderer effects = new();
-    private readonly ScreenColourPass colourPass = new();
     private RlMaterial material;
     private readonly MeshUploads meshes = new();
     private bool[] single = new bool[256];
@@ -61,12 +60,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
-        colourPass.Begin(world);
-        for (int i = 0; i < world.Views.Count; i++)
-        {
-            DrawView(world.Views[i], world.Sun);
-            colourPass.AfterView(i);
-        }
+        foreach (var view in world.Views) DrawView(view, world.Sun);
         if (world.Views.Count > 0 && world.Debug.Count > 0) DrawDebugLines(world.Views[0], world.Debug);
         if (world.Views.Count > 0) EndWithPlainDraw();
         if (frame % 300 == 0) meshes.ReleaseIdle(frame);
@@ -89,7 +83,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         switch (view.Clear)
         {
             case CameraClear.SolidColour:
-                var (r, g, b, a) = view.ClearColour.ToBytes();
+                var (r, g, b, a) = EffectsRenderer.ClearColourOf(view).ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -470,6 +464,5 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadMaterial(material);
         shader?.Dispose();
         effects.Dispose();
-        colourPass.Dispose();
     }
 }

@@ -22,8 +22,8 @@ public readonly record struct EffectRun(EffectTexture Texture, EffectBlend Blend
 /// The effect quads one camera sees this frame, ready to draw after its opaque and transparent
 /// meshes: first the marks (they lie on surfaces), then the emitters and tracers farthest first,
 /// the particles of an alpha-blended emitter farthest first too. Particles face the camera (or
-/// stretch along their velocity), tracers are ribbons turned to the camera, and fog is worked in
-/// here since effects are drawn unlit. Four vertices per quad, corners round its edge. The arrays
+/// stretch along their velocity), tracers are ribbons turned to the camera, and fog and the
+/// camera's colour correction are worked in here since effects are drawn unlit. Four vertices per quad, corners round its edge. The arrays
 /// only grow; nothing is allocated once they are big enough.
 /// </summary>
 public sealed class EffectBatch
@@ -39,6 +39,7 @@ public sealed class EffectBatch
     private Vector3 eye, right, up, forward;
     private float near;
     private Fog fog;
+    private ColourCorrection? correction;
 
     public ReadOnlySpan<EffectVertex> Vertices => vertices.AsSpan(0, vertexCount);
 
@@ -67,6 +68,7 @@ public sealed class EffectBatch
         forward = Vector3.Transform(Vector3.UnitZ, rotation);
         near = camera.NearClip;
         fog = Fog.Current();
+        correction = ScreenColourEffect.Of(camera)?.Correction;
 
         AddMarks(effects.Marks, camera);
 
@@ -116,7 +118,7 @@ public sealed class EffectBatch
             m.Corners(corners);
             var style = m.Style;
             Begin(style.Texture, style.Blend);
-            var c = fog.Apply(colour, Vector3.Distance(centre, eye), style.Blend);
+            var c = Shade(colour, Vector3.Distance(centre, eye), style.Blend);
             Put(corners[0], new Vector2(0f, 1f), c);
             Put(corners[1], new Vector2(1f, 1f), c);
             Put(corners[2], new Vector2(1f, 0f), c);
@@ -158,7 +160,7 @@ public sealed class EffectBatch
             if (colour.A <= 0f) continue;
             var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             if (Depth(position) < near - size) continue;
-            colour = fog.Apply(colour, Vector3.Distance(position, eye), blend);
+            colour = Shade(colour, Vector3.Distance(position, eye), blend);
             if (stretched)
             {
                 var velocity = local ? Vector3.Transform(p.Velocity, turn) : p.Velocity;
@@ -185,7 +187,15 @@ public sealed class EffectBatch
         if (Depth(head) < near && Depth(tail) < near) return;
         var colour = style.Colour.WithAlpha(style.Colour.A * alpha);
         Begin(EffectTexture.Streak, style.Blend);
-        Ribbon(tail, head, style.Width, fog.Apply(colour, Vector3.Distance(mid, eye), style.Blend));
+        Ribbon(tail, head, style.Width, Shade(colour, Vector3.Distance(mid, eye), style.Blend));
+    }
+
+    /// <summary>Fog, then the camera's colour correction: whole for blended colours, its linear part for added light.</summary>
+    private Colour Shade(Colour colour, float distance, EffectBlend blend)
+    {
+        colour = fog.Apply(colour, distance, blend);
+        if (correction is not { } cc) return colour;
+        return blend == EffectBlend.Additive ? cc.ApplyLinear(colour) : cc.Apply(colour);
     }
 
     private void Billboard(Vector3 centre, float half, float degrees, Colour colour)

@@ -5,8 +5,11 @@ namespace Korvane.Platform.Effects;
 
 /// <summary>
 /// A colour correction of the picture: brightness, then saturation about the pixel's luminance,
-/// then contrast about mid grey, then a tint, clamped to 0–1. The renderer's screen pass does the
-/// same sums in its shader.
+/// then contrast about mid grey, then a tint, clamped to 0–1. Before the clamp it is an affine map
+/// (<see cref="Rows"/>), and an affine map gives the same result whether it is applied to the
+/// finished picture or to each surface before blending (alpha blending mixes with weights that sum
+/// to 1; added light takes only the linear part). So the renderer applies it as each surface is
+/// drawn, which costs software OpenGL nothing like a second full-screen pass.
 /// </summary>
 public readonly record struct ColourCorrection(float Saturation, float Contrast, float Brightness, Colour Tint)
 {
@@ -26,6 +29,35 @@ public readonly record struct ColourCorrection(float Saturation, float Contrast,
         return Vector3.Clamp(c, Vector3.Zero, Vector3.One);
     }
 
+    /// <summary>
+    /// The correction before its clamp as three rows, one per output channel (red, green, blue):
+    /// out = dot(row.xyz, rgb) + row.w.
+    /// </summary>
+    public (Vector4 Red, Vector4 Green, Vector4 Blue) Rows
+    {
+        get
+        {
+            var w = LuminanceWeights;
+            float offset = 0.5f * (1f - Contrast), saturation = Saturation, gain = Brightness * Contrast;
+            Vector4 Row(Vector3 unit, float tint)
+            {
+                var linear = (unit * saturation + w * (1f - saturation)) * (gain * tint);
+                return new Vector4(linear, offset * tint);
+            }
+            return (Row(Vector3.UnitX, Tint.R), Row(Vector3.UnitY, Tint.G), Row(Vector3.UnitZ, Tint.B));
+        }
+    }
+
+    /// <summary>The linear part alone (what light added over a picture is corrected by); alpha is kept.</summary>
+    public Colour ApplyLinear(Colour colour)
+    {
+        var (r, g, b) = Rows;
+        var c = new Vector3(colour.R, colour.G, colour.B);
+        return new Colour(MathF.Max(0f, Vector3.Dot(Xyz(r), c)), MathF.Max(0f, Vector3.Dot(Xyz(g), c)), MathF.Max(0f, Vector3.Dot(Xyz(b), c)), colour.A);
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
     /// <summary>The corrected colour; alpha is kept.</summary>
     public Colour Apply(Colour colour)
     {
@@ -36,8 +68,8 @@ public readonly record struct ColourCorrection(float Saturation, float Contrast,
 
 /// <summary>
 /// The colour-correction screen effect of the camera on the same object: while enabled, what that
-/// camera (and the cameras drawn before it) put on the screen is shown corrected; cameras drawn
-/// after it, and the interface, are not.
+/// camera draws is shown corrected (its clear colour, meshes and effects); other cameras, such as
+/// a weapon camera drawn over it, and the interface are not.
 /// </summary>
 public sealed class ScreenColourEffect : Component
 {
