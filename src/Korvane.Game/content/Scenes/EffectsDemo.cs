@@ -74,11 +74,11 @@ public sealed class EffectsDemo : Component
             e.EmissionRate = 3f;
             e.StartLifetime = new FloatRange(0.6f, 1.1f);
             e.StartSpeed = new FloatRange(0.1f, 0.4f);
-            e.StartSize = new FloatRange(0.08f, 0.15f);
+            e.StartSize = new FloatRange(0.04f, 0.07f);
             e.StartRotation = new FloatRange(0f, 360f);
-            e.StartColour = new Colour(0.7f, 0.7f, 0.72f, 0.25f);
+            e.StartColour = new Colour(0.7f, 0.7f, 0.72f, 0.2f);
             e.ColourOverLifetime = ColourGradient.FromTo(Colour.White, new Colour(1f, 1f, 1f, 0f));
-            e.SizeOverLifetime = LinearCurve.FromTo(1f, 3f);
+            e.SizeOverLifetime = LinearCurve.FromTo(1f, 2.5f);
             e.GravityModifier = -0.03f;
             e.Drag = 0.8f;
             e.Shape = EmitterShape.Sphere;
