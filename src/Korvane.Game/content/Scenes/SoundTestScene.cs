@@ -52,6 +52,9 @@ public sealed class SoundTest : Component
     public Text? NameLabel;
     public Text? DetailLabel;
 
+    /// <summary>Makes the whole library on other threads when the test starts.</summary>
+    public bool PreloadInBackground = true;
+
     private SoundSource? source;
     private int index = -1;
     private float startedAt, playFor;
@@ -63,11 +66,14 @@ public sealed class SoundTest : Component
     {
         source = GetComponent<SoundSource>();
         if (source is null) Log.Warn($"'{Name}': the sound test has no sound source to play through.");
-        Task.Run(() =>
+        if (PreloadInBackground)
         {
-            try { SoundLibrary.Preload(); }
-            catch (Exception e) { Log.Error($"Making the sound library failed: {e.Message}"); }
-        });
+            Task.Run(() =>
+            {
+                try { SoundLibrary.Preload(); }
+                catch (Exception e) { Log.Error($"Making the sound library failed: {e.Message}"); }
+            });
+        }
         Next();
     }
 
