@@ -221,6 +221,37 @@ public class ModelCatalogueTests : EngineTest
     }
 
     [Fact]
+    public void A_clip_posing_a_bone_its_rig_lacks_is_refused_when_built()
+    {
+        var rig = new RigBuilder("one").Bone("Hips", null, Vector3.Zero).Build();
+        var sketch = new ClipSketch(rig, "typo", 1f, ClipWrapMode.Loop).Poses((p, t) => p.Turn("Hisp", 10f));
+        var error = Assert.Throws<InvalidOperationException>(() => sketch.Build());
+        Assert.Contains("Hisp", error.Message);
+    }
+
+    [Fact]
+    public void An_unknown_weapon_kind_is_logged_and_a_pistol_stands_in()
+    {
+        var model = WeaponModels.Build((WeaponKind)42);
+        Assert.Equal("Pistol", model.Name);
+        Assert.True(Player(model).HasClip("Reload"));
+        Assert.Single(Logged, l => l.Contains("no weapon model of kind 42"));
+    }
+
+    [Fact]
+    public void Putting_a_model_under_a_controller_twice_keeps_one_controller_with_the_latest_definition()
+    {
+        var dog = CharacterModels.Dog();
+        var first = ModelControllers.Use(dog, ModelControllers.Zombie);
+        var second = ModelControllers.Use(dog, ModelControllers.Dog);
+        Assert.Same(first, second);
+        Assert.Same(ModelControllers.Dog, second.Definition);
+        Assert.Single(dog.GetComponents<StateController>());
+        Frames(2);
+        Assert.Equal("Idle_1", second.GetCurrentStateName());
+    }
+
+    [Fact]
     public void Bones_are_addressed_by_their_path_from_the_root()
     {
         var rig = ZombieModel.Rig(0);

@@ -106,6 +106,12 @@ public sealed class ClipSketch
             else pose?.Invoke(samples[i], times[i]);
         }
 
+        // A pose naming a bone the rig lacks is an authoring slip that would otherwise do nothing.
+        foreach (var sample in samples)
+            foreach (var name in sample.Turns.Keys.Concat(sample.Moves.Keys).Concat(sample.Scales.Keys))
+                if (!rig.HasBone(name))
+                    throw new InvalidOperationException($"Clip '{this.name}' poses '{name}', which rig '{rig.Name}' does not have.");
+
         foreach (var bone in rig.Bones)
         {
             var rest = bone.RestEuler;

@@ -43,7 +43,11 @@ public static class ModelControllers
             player.Stop();
             player.Enabled = false;
         }
-        return model.GetComponent<StateController>() ?? model.AddComponent<StateController>(c => c.Definition = definition);
+        var controller = model.GetComponent<StateController>();
+        if (controller is null) return model.AddComponent<StateController>(c => c.Definition = definition);
+        if (controller.Definition != definition) controller.Definition = definition;
+        controller.Enabled = true;
+        return controller;
     }
 
     /// <summary>One state per clip (named as the clip), starting in <paramref name="defaultState"/>.</summary>

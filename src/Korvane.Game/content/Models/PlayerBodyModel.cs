@@ -72,11 +72,14 @@ public static class PlayerBodyModel
         };
     }
 
-    /// <summary>Both hands forward at the waist as if holding the gun, with a little life in them.</summary>
+    /// <summary>
+    /// Both hands across the chest as if holding the gun at port arms, with a little life in them:
+    /// tucked in, so from the eyes they stay clear of the weapon model's own hands.
+    /// </summary>
     private static void Carry(Pose p, float bob = 0f)
     {
-        p.Turn(UpperArmR, -38f + 3f * bob, 0, 14f).Turn(LowerArmR, -70f, -10f, 0);
-        p.Turn(UpperArmL, -55f + 3f * bob, 0, -6f).Turn(LowerArmL, -60f, 25f, 0);
+        p.Turn(UpperArmR, -22f + 3f * bob, 0, 12f).Turn(LowerArmR, -100f, -45f, 0);
+        p.Turn(UpperArmL, -30f + 3f * bob, 0, -10f).Turn(LowerArmL, -95f, 45f, 0);
     }
 
     private static void IdlePose(Pose p, float t)

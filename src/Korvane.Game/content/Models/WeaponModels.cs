@@ -58,6 +58,7 @@ public static class WeaponModels
     /// <summary>The weapon's rig, with the hands that hold it or (for a weapon lying about) without.</summary>
     public static RigDefinition Rig(WeaponKind kind, bool hands = true)
     {
+        kind = Known(kind);
         lock (Gate)
         {
             if (!Rigs.TryGetValue((kind, hands), out var rig)) Rigs[(kind, hands)] = rig = BuildRig(Spec(kind), hands);
@@ -67,6 +68,7 @@ public static class WeaponModels
 
     public static IReadOnlyList<AnimationClip> Clips(WeaponKind kind)
     {
+        kind = Known(kind);
         lock (Gate)
         {
             if (!ClipSets.TryGetValue(kind, out var clips)) ClipSets[kind] = clips = BuildClips(Spec(kind), Rig(kind));
@@ -81,8 +83,11 @@ public static class WeaponModels
     /// A weapon model with its clip player (resting pose until a clip is played). Without
     /// <paramref name="hands"/> the hand bones are still there, bare, so the same clips play.
     /// </summary>
-    public static SceneObject Build(WeaponKind kind, string? name = null, SceneObject? parent = null, bool hands = true) =>
-        ModelKit.Assemble(name ?? kind.ToString(), Rig(kind, hands), Clips(kind), defaultClip: null, parent);
+    public static SceneObject Build(WeaponKind kind, string? name = null, SceneObject? parent = null, bool hands = true)
+    {
+        kind = Known(kind);
+        return ModelKit.Assemble(name ?? kind.ToString(), Rig(kind, hands), Clips(kind), defaultClip: null, parent);
+    }
 
     /// <summary>
     /// The weapon object the weapons hang under: a root with a clip player holding "RifleSprinting"
@@ -97,6 +102,13 @@ public static class WeaponModels
 
     /// <summary>The two sprint clips, animating <see cref="SprintPivot"/>.</summary>
     public static IReadOnlyList<AnimationClip> SprintClips => Holder.Value.Clips;
+
+    private static WeaponKind Known(WeaponKind kind)
+    {
+        if (Enum.IsDefined(kind)) return kind;
+        Log.Warn($"There is no weapon model of kind {(int)kind}; a pistol stands in.");
+        return WeaponKind.Pistol;
+    }
 
     // ----- shapes -----
 
