@@ -131,14 +131,13 @@ public class ModelMotionTests : EngineTest
     {
         var m = Make("dog");
         PoseAt(m, "Barking", 0f);
-        float shut = World(m, "Jaw").Y;
         var closed = Rotations.Angle(Quaternion.Identity, Bone(m, "Jaw").Placement.LocalRotation);
         PoseAt(m, "Barking", 0.08f);
         Assert.True(Rotations.Angle(Quaternion.Identity, Bone(m, "Jaw").Placement.LocalRotation) > closed + 20f);
         PoseAt(m, "Idlle2", 1.5f);
         Assert.True(World(m, "Head").Y < 0.3f, "nose to the ground");
         PoseAt(m, "Idle_1", 0f);
-        Assert.True(World(m, "Head").Y > shut - 0.2f);
+        Assert.True(World(m, "Head").Y > 0.6f, "head up when standing");
     }
 
     [Fact]

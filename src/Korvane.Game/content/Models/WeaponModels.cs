@@ -379,7 +379,8 @@ public static class WeaponModels
     {
         float recover = MathF.Min(g.FireLength, 0.12f + g.KickRise * 0.02f);
         float k = Motion.Kick(t, 0f, 0.025f, recover);
-        p.Move(Model, 0, 0.006f * k, -g.KickBack * k).Turn(Model, -g.KickRise * k, 0, 0.5f * g.KickRise * k * 0.2f);
+        // Back into the shoulder, muzzle up, a touch of roll.
+        p.Move(Model, 0, 0.006f * k, -g.KickBack * k).Turn(Model, -g.KickRise * k, 0, 0.1f * g.KickRise * k);
         if (g.SlideOnFire)
         {
             float slide = Motion.Kick(t, 0f, 0.03f, 0.1f);
