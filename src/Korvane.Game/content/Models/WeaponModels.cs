@@ -61,7 +61,7 @@ public static class WeaponModels
         kind = Known(kind);
         lock (Gate)
         {
-            if (!Rigs.TryGetValue((kind, hands), out var rig)) Rigs[(kind, hands)] = rig = BuildRig(Spec(kind), hands);
+            if (!Rigs.TryGetValue((kind, hands), out var rig)) Rigs[(kind, hands)] = rig = BuildRig(LayoutOf(kind), hands);
             return rig;
         }
     }
@@ -71,7 +71,7 @@ public static class WeaponModels
         kind = Known(kind);
         lock (Gate)
         {
-            if (!ClipSets.TryGetValue(kind, out var clips)) ClipSets[kind] = clips = BuildClips(Spec(kind), Rig(kind));
+            if (!ClipSets.TryGetValue(kind, out var clips)) ClipSets[kind] = clips = BuildClips(LayoutOf(kind), Rig(kind));
             return clips;
         }
     }
@@ -113,7 +113,7 @@ public static class WeaponModels
     // ----- shapes -----
 
     /// <summary>Where a weapon's parts sit and how its clips move them.</summary>
-    private sealed record GunSpec(WeaponKind Kind)
+    private sealed record GunLayout(WeaponKind Kind)
     {
         public Vector3 Support { get; init; }      // left hand at rest
         public Vector3 MagAt { get; init; }        // magazine joint (top of the magazine)
@@ -128,43 +128,43 @@ public static class WeaponModels
         public bool SlideOnFire { get; init; }
     }
 
-    private static GunSpec Spec(WeaponKind kind) => kind switch
+    private static GunLayout LayoutOf(WeaponKind kind) => kind switch
     {
-        WeaponKind.Pistol => new GunSpec(kind)
+        WeaponKind.Pistol => new GunLayout(kind)
         {
             Support = new Vector3(-0.035f, -0.035f, 0.01f), MagAt = new Vector3(0, 0.02f, 0.0f), MagLength = 0.11f,
             SlideAt = new Vector3(0, 0.075f, 0.06f), SlideTravel = new Vector3(0, 0, -0.045f), MuzzleAt = new Vector3(0, 0.07f, 0.17f),
             KickBack = 0.035f, KickRise = 9f, FireLength = 0.25f, ReloadLength = 1.8f, SlideOnFire = true,
         },
-        WeaponKind.Rifle => new GunSpec(kind)
+        WeaponKind.Rifle => new GunLayout(kind)
         {
             Support = new Vector3(0, 0.015f, 0.36f), MagAt = new Vector3(0, 0.03f, 0.14f), MagLength = 0.19f,
             SlideAt = new Vector3(0, 0.1f, -0.06f), SlideTravel = new Vector3(0, 0, -0.07f), MuzzleAt = new Vector3(0, 0.06f, 0.72f),
             KickBack = 0.025f, KickRise = 2.5f, FireLength = 0.12f, ReloadLength = 2f,
         },
-        WeaponKind.Smg => new GunSpec(kind)
+        WeaponKind.Smg => new GunLayout(kind)
         {
             Support = new Vector3(0, 0.01f, 0.27f), MagAt = new Vector3(0, 0.03f, 0.12f), MagLength = 0.17f,
             SlideAt = new Vector3(-0.032f, 0.085f, 0.3f), SlideTravel = new Vector3(0, 0, -0.08f), MuzzleAt = new Vector3(0, 0.055f, 0.43f),
             KickBack = 0.02f, KickRise = 2f, FireLength = 0.1f, ReloadLength = 2f,
         },
-        WeaponKind.Shotgun => new GunSpec(kind)
+        WeaponKind.Shotgun => new GunLayout(kind)
         {
             Support = new Vector3(0, 0.0f, 0.4f), MagAt = new Vector3(0, 0.02f, 0.12f), MagLength = 0.07f,
             SlideAt = new Vector3(0, 0.035f, 0.4f), SlideTravel = new Vector3(0, 0, -0.1f), MuzzleAt = new Vector3(0, 0.075f, 0.78f),
             KickBack = 0.06f, KickRise = 12f, FireLength = 0.8f, ReloadLength = 1.2f,
         },
-        WeaponKind.Sniper => new GunSpec(kind)
+        WeaponKind.Sniper => new GunLayout(kind)
         {
             Support = new Vector3(0, 0.0f, 0.36f), MagAt = new Vector3(0, 0.03f, 0.1f), MagLength = 0.08f,
             SlideAt = new Vector3(0.035f, 0.07f, -0.03f), SlideTravel = new Vector3(0, 0, -0.09f), MuzzleAt = new Vector3(0, 0.06f, 1.02f),
             KickBack = 0.07f, KickRise = 10f, FireLength = 1.2f, ReloadLength = 2f,
         },
-        WeaponKind.Knife => new GunSpec(kind) { MuzzleAt = new Vector3(0, 0.01f, 0.3f), Support = new Vector3(-0.2f, -0.3f, -0.1f) },
-        _ => new GunSpec(kind) { MuzzleAt = new Vector3(0, 0.06f, 0.02f), Support = new Vector3(-0.16f, -0.2f, 0.02f) },
+        WeaponKind.Knife => new GunLayout(kind) { MuzzleAt = new Vector3(0, 0.01f, 0.3f), Support = new Vector3(-0.2f, -0.3f, -0.1f) },
+        _ => new GunLayout(kind) { MuzzleAt = new Vector3(0, 0.06f, 0.02f), Support = new Vector3(-0.16f, -0.2f, 0.02f) },
     };
 
-    private static RigDefinition BuildRig(GunSpec g, bool hands)
+    private static RigDefinition BuildRig(GunLayout g, bool hands)
     {
         var b = new RigBuilder(hands ? g.Kind.ToString() : g.Kind + "Bare");
         b.Bone(Model, null, Vector3.Zero)
@@ -200,7 +200,7 @@ public static class WeaponModels
     }
 
     /// <summary>Gloved hands with sleeved forearms reaching back toward the shoulders.</summary>
-    private static void Hands(RigBuilder b, GunSpec g)
+    private static void Hands(RigBuilder b, GunLayout g)
     {
         b.Box(HandR, new Vector3(0.012f, -0.02f, -0.005f), new Vector3(0.055f, 0.085f, 0.075f), Glove)
          .Box(HandR, new Vector3(-0.018f, 0.015f, 0.03f), new Vector3(0.025f, 0.025f, 0.05f), Glove)
@@ -335,7 +335,7 @@ public static class WeaponModels
 
     // ----- clips -----
 
-    private static IReadOnlyList<AnimationClip> BuildClips(GunSpec g, RigDefinition rig)
+    private static IReadOnlyList<AnimationClip> BuildClips(GunLayout g, RigDefinition rig)
     {
         var clips = new List<AnimationClip>();
         ClipSketch Sketch(string name, float length, ClipWrapMode wrap = ClipWrapMode.Once) => new(rig, name, length, wrap);
@@ -375,7 +375,7 @@ public static class WeaponModels
         p.Move(Model, 0.03f * low, -0.24f * low, -0.06f * low).Turn(Model, 45f * low, -10f * low, -25f * low);
     }
 
-    private static void Fire(Pose p, float t, GunSpec g)
+    private static void Fire(Pose p, float t, GunLayout g)
     {
         float recover = MathF.Min(g.FireLength, 0.12f + g.KickRise * 0.02f);
         float k = Motion.Kick(t, 0f, 0.025f, recover);
@@ -420,7 +420,7 @@ public static class WeaponModels
     }
 
     /// <summary>Magazine swap: cant the gun, drop the old magazine, bring the new one up and seat it, work the action.</summary>
-    private static void MagazineReload(Pose p, float t, GunSpec g)
+    private static void MagazineReload(Pose p, float t, GunLayout g)
     {
         float R = g.ReloadLength;
         float u = t / R;
@@ -447,7 +447,7 @@ public static class WeaponModels
     /// One shell: the left hand brings a shell to the loading port and thumbs it in (the first third
     /// of the clip, which repeats per shell), then goes back to the fore-end and pumps (the final shell).
     /// </summary>
-    private static void ShellReload(Pose p, float t, GunSpec g)
+    private static void ShellReload(Pose p, float t, GunLayout g)
     {
         float tilt = 1f - Motion.Ramp(t, 0.6f, 0.9f);
         p.Move(Model, -0.02f * tilt, 0.03f * tilt, -0.02f * tilt).Turn(Model, -8f * tilt, 6f * tilt, -24f * tilt);
@@ -464,7 +464,7 @@ public static class WeaponModels
     }
 
     /// <summary>From the shell-loading hold back to the ready pose, the hand returning to the fore-end.</summary>
-    private static void Neutral(Pose p, float t, GunSpec g)
+    private static void Neutral(Pose p, float t, GunLayout g)
     {
         float hold = 1f - Motion.Ramp(t, 0f, 0.45f);
         p.Move(Model, -0.02f * hold, 0.03f * hold, -0.02f * hold).Turn(Model, -8f * hold, 6f * hold, -24f * hold);
