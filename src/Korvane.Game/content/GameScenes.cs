@@ -14,5 +14,6 @@ public static class GameScenes
         scenes.Register(0, StartupScene, content.StartupScene.Build);
         scenes.Register(1, MenuScene, content.MenuScene.Build);
         scenes.Register(101, PhysicsLab, PhysicsLabScene.Build);
+        scenes.Register(GalleryScene.Number, GalleryScene.Name, GalleryScene.Build);
     }
 }
