@@ -22,6 +22,8 @@ public static class Figures
         new("nav.frame_ms_200_agents", NavFigures.FrameMilliseconds200),
         new("nav.frame_ratio_200_vs_50", NavFigures.FrameRatio200Vs50),
         new("nav.alloc_bytes_per_frame_200_agents", NavFigures.AllocatedBytesPerFrame200),
+        new("render.fps_gallery", RenderFigures.FpsGallery),
+        new("render.fps_ratio_vs_bare", RenderFigures.FpsRatioVsBare),
     };
 
     /// <summary>Median of the samples.</summary>

@@ -13,6 +13,10 @@ foreach (var figure in Figures.All)
         var (value, unit) = figure.Measure();
         Console.WriteLine($"{figure.Name}: {value:0.###} {unit}");
     }
+    catch (FigureSkippedException e)
+    {
+        Console.WriteLine($"{figure.Name}: skipped ({e.Message})");
+    }
     catch (Exception e)
     {
         Console.WriteLine($"{figure.Name}: failed ({e.GetType().Name}: {e.Message})");

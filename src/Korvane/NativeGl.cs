@@ -26,7 +26,7 @@ internal static unsafe class NativeGl
         return true;
     }
 
-    private static IntPtr Find(string name)
+    internal static IntPtr Find(string name)
     {
         foreach (var library in LibraryNames())
         {

@@ -20,6 +20,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly LitShader? shader;
     private readonly InstancedDraws? instanced;
+    private readonly EffectsRenderer effects = new();
+    private readonly ScreenColourPass colourPass = new();
     private RlMaterial material;
     private readonly MeshUploads meshes = new();
     private bool[] single = new bool[256];
@@ -59,7 +61,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
-        foreach (var view in world.Views) DrawView(view, world.Sun);
+        colourPass.Begin(world);
+        for (int i = 0; i < world.Views.Count; i++)
+        {
+            DrawView(world.Views[i], world.Sun);
+            colourPass.AfterView(i);
+        }
         if (world.Views.Count > 0 && world.Debug.Count > 0) DrawDebugLines(world.Views[0], world.Debug);
         if (world.Views.Count > 0) EndWithPlainDraw();
         if (frame % 300 == 0) meshes.ReleaseIdle(frame);
@@ -124,6 +131,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             foreach (ref readonly var item in view.Transparent) Draw(item, ref last);
             Rlgl.EnableDepthMask();
         }
+        effects.Draw(view);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -461,5 +469,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
         shader?.Dispose();
+        effects.Dispose();
+        colourPass.Dispose();
     }
 }
