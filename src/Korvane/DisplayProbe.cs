@@ -33,6 +33,10 @@ public static unsafe class DisplayProbe
                 var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
                 if (connection == IntPtr.Zero) continue;
                 ((delegate* unmanaged<IntPtr, int>)close)(connection);
+                // A connection opened within a millisecond or two of one closing is refused now and
+                // then (about 1 in 20 here); the window library's own connection comes next, so give
+                // the server a moment before it.
+                Thread.Sleep(20);
                 return null;
             }
             return $"the display {display} does not answer";

@@ -14,6 +14,7 @@ public static class GameScenes
         scenes.Register(0, StartupScene, content.StartupScene.Build);
         scenes.Register(1, MenuScene, content.MenuScene.Build);
         scenes.Register(101, PhysicsLab, PhysicsLabScene.Build);
+        scenes.Register(GalleryScene.Number, GalleryScene.Name, GalleryScene.Build);
         scenes.Register(102, "effects", EffectsScene.Build);
         scenes.Register(103, "sound-test", SoundTestScene.Build);
     }

@@ -32,10 +32,12 @@ public sealed class NavAgent : Component
     internal readonly NavPath CurrentPath = new();
     internal readonly List<float> LengthAfter = new(16); // path length from corner i to the end
     internal int CornerIndex;
+    internal int HiddenCorner = -1;     // the corner found out of sight at the last check, or -1
     internal Vector3 RequestedDestination;
     internal Vector3 PlannedDestination;
     internal bool HasDestination;
     internal bool Pending;
+    internal bool DetourOnly;           // the pending request only needs a way back to the next corner
     internal bool Queued;
     internal bool Arrived;
     internal float ArrivedRemaining;

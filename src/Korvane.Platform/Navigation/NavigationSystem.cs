@@ -98,7 +98,7 @@ public sealed class NavigationSystem
         }
     }
 
-    /// <summary>Paths computed since the system started (a diagnostic for re-planning).</summary>
+    /// <summary>Paths computed since the system started, ways round to a lost corner included (a diagnostic for re-planning).</summary>
     public long PathsComputed { get; private set; }
 
     // ----- registration -----
@@ -222,7 +222,11 @@ public sealed class NavigationSystem
 
     internal void DestinationChanged(NavAgent a)
     {
-        if (a.Pending) return; // the queued request reads the newest destination when it runs
+        if (a.Pending)
+        {
+            a.DetourOnly = false; // the queued request reads the newest destination when it runs
+            return;
+        }
         if (a.CurrentPath.CornerCount > 0 &&
             Vector3.Distance(a.RequestedDestination, a.PlannedDestination) <= repathDistance)
         {
@@ -235,9 +239,18 @@ public sealed class NavigationSystem
     private void Request(NavAgent a)
     {
         a.Pending = true;
+        a.DetourOnly = false;
         if (a.Queued) return;
         a.Queued = true;
         requests.Enqueue(a);
+    }
+
+    /// <summary>Asks for a way back to the path's next corner only, unless a whole new path is already due.</summary>
+    private void RequestDetour(NavAgent a)
+    {
+        if (a.Pending) return;
+        Request(a);
+        a.DetourOnly = true;
     }
 
     /// <summary>A small move of the destination shifts the path's end when the last leg still sees it.</summary>
@@ -264,8 +277,18 @@ public sealed class NavigationSystem
             return;
         }
         var m = mesh!;
-        m.Search.FindPath(a.Cell, a.Position, a.RequestedDestination, m.SearchDistance, a.CurrentPath);
         PathsComputed++;
+        bool detour = a.DetourOnly;
+        a.DetourOnly = false;
+        a.HiddenCorner = -1;
+        if (detour && a.CornerIndex > 0 && a.CornerIndex < a.CurrentPath.CornerCount &&
+            m.Search.Detour(a.Cell, a.Position, a.CornerIndex, a.CurrentPath))
+        {
+            a.CornerIndex = 1;
+            FillLengths(a);
+            return;
+        }
+        m.Search.FindPath(a.Cell, a.Position, a.RequestedDestination, m.SearchDistance, a.CurrentPath);
         a.PlannedDestination = a.RequestedDestination;
         a.CornerIndex = a.CurrentPath.CornerCount > 1 ? 1 : 0;
         a.Arrived = false;
@@ -396,12 +419,19 @@ public sealed class NavigationSystem
             }
 
             // Now and then check the agent is not lost: pushed round a corner or behind a fresh carve.
-            // A path pulled tight grazes edges, so an agent a little off it may not see its corner;
-            // sliding along the edge gets it there as long as it still sees the corner before.
-            if (!a.Arrived && !a.Pending && (frame + a.Index) % 30 == 0 && i > 0 &&
-                !m.LineOfSight(a.Cell, pos, path.Cells[i], corner, allowCarved: false) &&
-                !m.LineOfSight(a.Cell, pos, path.Cells[i - 1], path.GetCorner(i - 1), allowCarved: false))
-                Request(a);
+            // A path pulled tight grazes edges, so an agent a little off it may not see its corner for
+            // a moment and slides round. But one that still does not see it at the next check may be
+            // held (by a crowd, which keeps it from counting as stuck) on the far side of a wall end,
+            // pressing toward a corner it cannot reach, or be sliding the long way round. It then
+            // needs a way round to that corner, as does one that sees neither it nor the corner
+            // before; the rest of the path still holds.
+            if (!a.Arrived && !a.Pending && (frame + a.Index) % 30 == 0 && i > 0)
+            {
+                if (m.LineOfSight(a.Cell, pos, path.Cells[i], corner, allowCarved: false)) a.HiddenCorner = -1;
+                else if (a.HiddenCorner == i ||
+                         !m.LineOfSight(a.Cell, pos, path.Cells[i - 1], path.GetCorner(i - 1), allowCarved: false)) RequestDetour(a);
+                else a.HiddenCorner = i;
+            }
 
             if (!a.Arrived && !a.IsStopped)
             {

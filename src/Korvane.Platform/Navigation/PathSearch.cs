@@ -21,6 +21,7 @@ internal sealed class PathSearch
     private readonly RegionGraph regions;
     private int[] queue = new int[256];
     private readonly List<int> route = new(256);
+    private readonly NavPath detour = new();
 
     public PathSearch(NavigationMesh mesh)
     {
@@ -87,6 +88,27 @@ internal sealed class PathSearch
             Smooth(fromCell, fromPosition, goalCell, goal, path);
         }
         path.Status = complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return true;
+    }
+
+    /// <summary>
+    /// Replaces the corners of <paramref name="path"/> before corner <paramref name="next"/> with a way
+    /// from where the agent stands to it, keeping the rest. Only searches the corridor of regions
+    /// between the two; false (path untouched) when that does not join them, and a whole new path is
+    /// needed.
+    /// </summary>
+    public bool Detour(int fromCell, Vector3 from, int next, NavPath path)
+    {
+        int toCell = path.Cells[next];
+        if (mesh.Carve[fromCell] != 0 || mesh.Carve[toCell] != 0) return false;
+        if (!regions.MarkCorridor(regions.RegionOf[fromCell], regions.RegionOf[toCell])) return false;
+        if (Search(fromCell, toCell, inCorridor: true) != toCell) return false;
+        detour.Clear();
+        detour.Add(from, fromCell);
+        Smooth(fromCell, from, toCell, path.GetCorner(next), detour);
+        for (int k = next + 1; k < path.CornerCount; k++) detour.Add(path.GetCorner(k), path.Cells[k]);
+        detour.Status = path.Status;
+        path.CopyFrom(detour);
         return true;
     }
 

@@ -69,7 +69,8 @@ public sealed class DebugView
             if (!agent.IsActiveAndEnabled || !agent.HasPath) continue;
             int n = Math.Min(agent.Path.CornerCount, corners.Length);
             var previous = agent.Placement.Position;
-            for (int i = 0; i < n; i++)
+            // The way ahead only: the corners already passed lie behind the agent.
+            for (int i = Math.Min(agent.CornerIndex, n); i < n; i++)
             {
                 var corner = agent.Path.GetCorner(i);
                 lines.Add(previous + new Vector3(0, 0.1f, 0), corner + new Vector3(0, 0.1f, 0), PathColour);

@@ -24,6 +24,50 @@ public static class Levels
         return input;
     }
 
+    /// <summary>
+    /// Two rooms, z below and above 0, split by a thin wall along z = 0 with a 2 m door from x = 1
+    /// to x = 3 (the floor runs from -10 to 10).
+    /// </summary>
+    public static NavMeshBuildInput TwoRoomsWithDoor()
+    {
+        var input = Floor();
+        foreach (var wall in DoorWalls) input.AddBox(wall.Centre, wall.Size);
+        return input;
+    }
+
+    public static readonly (Vector3 Centre, Vector3 Size)[] DoorWalls =
+    {
+        (new Vector3(-4.5f, 1f, 0f), new Vector3(11f, 2f, 0.3f)),
+        (new Vector3(6.5f, 1f, 0f), new Vector3(7f, 2f, 0.3f)),
+    };
+
+    /// <summary>Whether the level segment from a to b passes through the footprint of a box.</summary>
+    public static bool Crosses(Vector3 a, Vector3 b, Vector3 centre, Vector3 size)
+    {
+        float t0 = 0f, t1 = 1f, dx = b.X - a.X, dz = b.Z - a.Z;
+        float hx = size.X * 0.5f, hz = size.Z * 0.5f;
+        return Clip(-dx, a.X - (centre.X - hx), ref t0, ref t1) && Clip(dx, centre.X + hx - a.X, ref t0, ref t1) &&
+               Clip(-dz, a.Z - (centre.Z - hz), ref t0, ref t1) && Clip(dz, centre.Z + hz - a.Z, ref t0, ref t1) &&
+               t1 - t0 > 1e-4f;
+    }
+
+    private static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(p) < 1e-12f) return q > 0f;
+        float r = q / p;
+        if (p < 0f)
+        {
+            if (r > t1) return false;
+            if (r > t0) t0 = r;
+        }
+        else
+        {
+            if (r < t0) return false;
+            if (r < t1) t1 = r;
+        }
+        return true;
+    }
+
     /// <summary>Two floors with a 4 m gap between them: x from -10 to -2 and from 2 to 10.</summary>
     public static NavMeshBuildInput TwoIslands()
     {
