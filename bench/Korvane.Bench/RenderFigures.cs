@@ -18,8 +18,9 @@ public sealed class FigureSkippedException(string reason) : Exception(reason);
 /// <summary>
 /// Frame rate in the real window at 1280 × 720 (under the virtual screen in CI) for the busiest
 /// scene there is — the gallery when it is registered, else the effects yard — and the same
-/// process's frame rate for bare drawing-library calls that draw the meshes of that scene's last
-/// frame, one plain draw each with a basic lit shader. Both figures come from one run.
+/// process's frame rate for bare drawing-library calls that draw the meshes of that scene, one
+/// plain draw each with a basic per-pixel lit shader under the same sun and point and spot lights.
+/// Both figures come from one run, taken in short alternating turns.
 /// </summary>
 public static unsafe class RenderFigures
 {
@@ -45,6 +46,8 @@ public static unsafe class RenderFigures
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             return null;
+        // The window library ends the process when a display is named but does not answer.
+        if (DisplayProbe.Problem() is { } problem) throw new FigureSkippedException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
