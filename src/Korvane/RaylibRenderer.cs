@@ -60,7 +60,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
-        foreach (var view in world.Views) DrawView(view, world.Sun);
+        var views = world.Views; // indexed: enumerating the interface allocates every frame
+        for (int i = 0; i < views.Count; i++) DrawView(views[i], world.Sun);
         if (world.Views.Count > 0 && world.Debug.Count > 0) DrawDebugLines(world.Views[0], world.Debug);
         if (world.Views.Count > 0) EndWithPlainDraw();
         if (frame % 300 == 0) meshes.ReleaseIdle(frame);
