@@ -41,6 +41,13 @@ public sealed class SceneObject
         set => layer = Math.Clamp(value, 0, 31);
     }
 
+    /// <summary>Puts this object and every object below it, inactive ones included, on <paramref name="value"/>.</summary>
+    public void SetLayerInChildren(int value)
+    {
+        Layer = value;
+        foreach (var child in children) child.SetLayerInChildren(value);
+    }
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Destroy has been asked for; the object goes at the end of the frame.</summary>
