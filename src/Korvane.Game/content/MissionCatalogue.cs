@@ -31,4 +31,15 @@ public static class MissionCatalogue
     }
 
     public static AllMissionInfo Create() => Fill(new AllMissionInfo());
+
+    /// <summary>
+    /// The extra-task and time-limit settings of a mission (1-based): the railyard's bomb with
+    /// 5 minutes and the relay station's server with 8; the others have none.
+    /// </summary>
+    public static GP_manager.GP_MissionInfo Settings(int mission) => mission switch
+    {
+        2 => new GP_manager.GP_MissionInfo { IsExtraItemPick = true, TotalExtraItemPick = 1, TotalExtraItemTime = 5 },
+        5 => new GP_manager.GP_MissionInfo { IsExtraItemPick = true, TotalExtraItemPick = 1, TotalExtraItemTime = 8 },
+        _ => new GP_manager.GP_MissionInfo(),
+    };
 }

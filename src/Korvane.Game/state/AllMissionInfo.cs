@@ -1,10 +1,13 @@
+using Korvane.Platform;
+
 namespace Korvane.Game;
 
 /// <summary>
 /// Per-mission data of a scene, indexed by mission number − 1. Every array has one entry per
-/// mission. Filled by the scene builders from <see cref="MissionCatalogue"/>.
+/// mission. Filled by the scene builders from <see cref="MissionCatalogue"/>; the scenes carry
+/// it on the object named "AllMissionInfo".
 /// </summary>
-public class AllMissionInfo
+public class AllMissionInfo : Component
 {
     public string[] MissionName = [];
     public string[] MissionTask = [];
