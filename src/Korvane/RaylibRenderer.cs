@@ -257,12 +257,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The part <paramref name="shown"/> of an image laid over <paramref name="whole"/>.</summary>
     private static void Quad(uint texture, RectF shown, RectF whole, Color colour)
     {
-        BeginTriangles(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Vertex(shown.X, shown.Y, whole);
         Vertex(shown.X, shown.Bottom, whole);
-        Vertex(shown.Right, shown.Bottom, whole);
-        Vertex(shown.X, shown.Y, whole);
         Vertex(shown.Right, shown.Bottom, whole);
         Vertex(shown.Right, shown.Y, whole);
         Rlgl.End();
