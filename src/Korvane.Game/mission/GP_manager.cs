@@ -610,7 +610,8 @@ public partial class GP_manager : Component
     /// <summary>Whether the mission data has an entry for mission <paramref name="mission"/> (from 1).</summary>
     public static bool HasMission(AllMissionInfo? data, int mission)
     {
-        if (data is null || !data || mission < 1) return false;
+        // The data may be a plain catalogue record that sits on no object.
+        if (data is null || data.IsDestroyed || mission < 1) return false;
         int i = mission - 1;
         return i < data.MissionTask.Length && i < data.MissionName.Length && i < data.TotalKillInMission.Length;
     }
