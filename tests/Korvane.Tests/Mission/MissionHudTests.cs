@@ -92,6 +92,17 @@ public class MissionHudTests : MissionTest
         Assert.Equal(stored.ToString(), Gp.GPMain.TxtHealth!.Value);
     }
 
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(125f, "2:05")]
+    [InlineData(119.7f, "2:00")] // never "1:60"
+    [InlineData(59.5f, "1:00")]
+    [InlineData(9.4f, "0:09")]
+    [InlineData(-3f, "0:00")]
+    [InlineData(3600f, "60:00")]
+    public void The_clock_reads_minutes_and_whole_seconds(float seconds, string shown) =>
+        Assert.Equal(shown, GP_manager.ClockText(seconds));
+
     [Fact]
     public void Health_that_is_not_a_number_changes_nothing_and_is_logged()
     {
