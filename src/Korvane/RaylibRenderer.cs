@@ -257,11 +257,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The part <paramref name="shown"/> of an image laid over <paramref name="whole"/>.</summary>
     private static void Quad(uint texture, RectF shown, RectF whole, Color colour)
     {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture);
+        BeginTriangles(texture);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Vertex(shown.X, shown.Y, whole);
         Vertex(shown.X, shown.Bottom, whole);
+        Vertex(shown.Right, shown.Bottom, whole);
+        Vertex(shown.X, shown.Y, whole);
         Vertex(shown.Right, shown.Bottom, whole);
         Vertex(shown.Right, shown.Y, whole);
         Rlgl.End();
@@ -307,9 +308,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Starts textured triangles; the texture is set after the mode, since a change of mode resets it.</summary>
+    /// <summary>
+    /// Starts textured triangles. A change of mode resets the texture, and a change of texture
+    /// opens a new draw that keeps whatever mode its slot had before; setting the texture on both
+    /// sides of the mode leaves a draw with the right mode and the right texture either way.
+    /// </summary>
     private static void BeginTriangles(uint texture)
     {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture);
     }
