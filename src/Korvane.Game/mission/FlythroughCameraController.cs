@@ -20,6 +20,8 @@ public class FlythroughCameraController : Component
     public const float HiddenFarPlane = 5f;
     /// <summary>Drawing depth of the flight's camera: above the player's view and weapon cameras.</summary>
     public const float FlightCameraDepth = 10f;
+    /// <summary>The layers of the gun in hand and of the scope view: drawn by the player's cameras only.</summary>
+    public const int WeaponLayer = 8, ScopeLayer = 22;
 
     public Placement[] movePath = [];
     public Placement[] lookPath = [];
@@ -49,8 +51,13 @@ public class FlythroughCameraController : Component
         playerCamera = PlayerCamera();
         if (playerCamera) playerCamera!.FarClip = HiddenFarPlane;
 
+        // The flight's own view covers the player's; the gun held at the player's eyes stays out of it.
         var own = GetComponent<Camera>();
-        if (own is not null && own.Depth < FlightCameraDepth) own.Depth = FlightCameraDepth;
+        if (own is not null)
+        {
+            if (own.Depth < FlightCameraDepth) own.Depth = FlightCameraDepth;
+            own.CullingMask &= ~((1 << WeaponLayer) | (1 << ScopeLayer));
+        }
         CallLater(nameof(moveCAmera), staytimeflycamera);
     }
 
