@@ -145,4 +145,30 @@ public class BriefingTests : IntroTest
         Assert.Equal("Date: ", line.LineToWrite());
         Assert.Contains(Logged, l => l.Contains("no date for mission 4"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_long_briefing_slides_in_with_music_and_shows_the_plain_info_after_its_time_unless_skipped(bool skipped)
+    {
+        PlayerPref.MissionNo = StartLevel_info.LongBriefingMission;
+        var scene = IntroScene.Build(Engine);
+        var panel = scene.Start.Level_One_info!;
+        var info = panel.GetComponent<Info>()!;
+        info.skiptime = 3;
+        Frames(1);
+        Assert.True(panel.ActiveSelf);
+        Assert.False(scene.Briefing!.ActiveSelf);
+
+        RunFor(0.1f);
+        Assert.True(info.music!.IsPlaying);
+        Assert.NotEqual(SlideState.Hidden, info.title!.State);
+        Assert.NotEqual(SlideState.Hidden, info.skip!.State);
+        if (skipped) info.skipinfo();
+
+        RunFor(3f);
+        Assert.Equal(!skipped, info.Missioninfosimple!.ActiveSelf);
+        RunFor(1f);
+        Assert.False(panel);
+    }
 }

@@ -49,6 +49,14 @@ public class MissionContentTests : IntroTest
         Assert.False(briefingSeen);
         Assert.All(scene.Lines, line => Assert.Equal("", line.MissionDetailsTextField!.Value));
         Assert.Single(Engine.Objects.All(), o => o.Name == "Content 2");
+
+        // Play begins with the skip button: there is no flight to wait for.
+        Assert.False(scene.Hud.ActiveSelf);
+        scene.Start.SkipButton!.GetComponentInChildren<Korvane.Platform.UI.Button>()!.Click();
+        Frames(1);
+        Assert.True(scene.Hud.ActiveSelf);
+        Assert.True(scene.Built.FindChild("WaveManager")!.ActiveSelf);
+        Assert.False(scene.Start.SkipButton.ActiveSelf);
     }
 
     [Fact]
