@@ -183,18 +183,28 @@ public sealed class Minimap : Widget
         }
     }
 
-    /// <summary>The player as an arrow pointing up, at the map's centre.</summary>
+    /// <summary>The player as a filled arrowhead pointing up (the heading), at the map's centre.</summary>
     private void DrawPlayer(DrawList list, Vector2 mid, float size, float scale)
     {
-        float thick = MathF.Max(1.5f, 2.5f * scale);
-        var tip = mid + new Vector2(0f, -size);
-        var left = mid + new Vector2(-size * 0.7f, size * 0.7f);
-        var right = mid + new Vector2(size * 0.7f, size * 0.7f);
-        var notch = mid + new Vector2(0f, size * 0.25f);
-        list.Line(tip, left, thick, PlayerColour);
-        list.Line(tip, right, thick, PlayerColour);
-        list.Line(left, notch, thick, PlayerColour);
-        list.Line(right, notch, thick, PlayerColour);
+        // Bars from the tip down, widening to the base; the last few narrow again for the notch.
+        const int bars = 9;
+        float height = size * 1.8f, step = height / bars, top = mid.Y - size;
+        for (int i = 0; i < bars; i++)
+        {
+            float f = (i + 0.5f) / bars;
+            float width = size * 1.4f * f;
+            float y = top + i * step;
+            if (i >= bars - 2)
+            {
+                // The notch: two wings either side of a gap in the middle.
+                float gap = width * 0.45f * (i - (bars - 3)) / 2f;
+                float wing = (width - gap) * 0.5f;
+                list.Rect(new RectF(mid.X - width * 0.5f, y, wing, step + 0.5f), PlayerColour);
+                list.Rect(new RectF(mid.X + gap * 0.5f, y, wing, step + 0.5f), PlayerColour);
+                continue;
+            }
+            list.Rect(new RectF(mid.X - width * 0.5f, y, width, step + 0.5f), PlayerColour);
+        }
     }
 
     private void DrawFrame(DrawList list, RectF r, float thick)
