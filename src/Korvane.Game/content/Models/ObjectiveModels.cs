@@ -44,7 +44,7 @@ public static class ObjectiveProps
     public static readonly Colour ScreenCyan = Colour.FromHex("#5FE0E8");
 
     /// <summary>The time bomb's collider: the crate and the bomb strapped on it (the view ray looks for it).</summary>
-    public static readonly Vector3 BombColliderSize = new(1.2f, 0.95f, 1.0f);
+    public static readonly Vector3 BombColliderSize = new(1.2f, 0.95f, 1.2f);
 
     private static readonly Lazy<Mesh> bombMesh = new(BuildBombMesh);
     private static readonly Lazy<Mesh> serverMesh = new(BuildServerMesh);
