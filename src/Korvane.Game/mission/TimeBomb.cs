@@ -55,6 +55,8 @@ public class TimeBomb : Component
         var weaponCamera = SceneObject.Find(WeaponCameraName);
         var camera = weaponCamera ? weaponCamera!.GetComponent<Camera>() : null;
         if (camera is not null) mainCamera = camera;
+        // A scene that names no view gets the main camera (built before the cameras wake, it could not be set then).
+        if (!mainCamera) mainCamera = Camera.Main;
         if (mainCamera) Target = mainCamera!.Placement;
         CallLater(nameof(settime), 0.05f);
     }

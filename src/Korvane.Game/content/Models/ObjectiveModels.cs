@@ -108,7 +108,6 @@ public static class ObjectiveProps
                 b.SparkEffect = sparks;
                 b.AsBombDifuse = defuse;
                 b.MMIcon = icon;
-                b.mainCamera = Camera.Main;
             });
         }
     }

@@ -11,18 +11,27 @@ namespace Korvane.Game.content;
 /// Scene 130, "objectives-look": the objective props on a patch of farmyard at dusk: the time bomb
 /// counting down on its crate, the server with its glowing screen, two mines pulsing on the path
 /// and the hostage standing tied, with the corner map showing their markers. For looking at the
-/// props, not part of the game.
+/// props, not part of the game. Scene 131, "objectives-defuse", is the same yard seen from close in
+/// front of the bomb, so the view ray rests on it and the defuse runs: the dashes shorten over 3 s.
 /// </summary>
 public static class ObjectivesLookScene
 {
     public const int Number = 130;
     public const string Name = "objectives-look";
+    public const int DefuseNumber = 131;
+    public const string DefuseName = "objectives-defuse";
+
+    private static readonly Vector3 BombAt = new(-1.9f, 0f, 1.2f);
 
     private static readonly Colour Sky = Colour.FromHex("#5B6470");
     private static readonly Colour Ground = Colour.FromHex("#4F4A3C");
     private static readonly Colour Wall = Colour.FromHex("#6B5A48");
 
-    public static void Build()
+    public static void Build() => BuildYard(new Vector3(0.2f, 1.75f, -4.2f), new Vector3(0f, 0.7f, 1.6f));
+
+    public static void BuildDefuse() => BuildYard(BombAt + new Vector3(0.6f, 1.45f, -2.3f), BombAt + new Vector3(0f, 0.6f, 0f));
+
+    private static void BuildYard(Vector3 eye, Vector3 lookAt)
     {
         RenderSettings.Reset();
         RenderSettings.AmbientColour = new Colour(0.42f, 0.42f, 0.48f);
@@ -47,8 +56,8 @@ public static class ObjectivesLookScene
         Block("Shed", new Vector3(-5.5f, 1f, 3.5f), new Vector3(2.5f, 2f, 3f), Wall);
 
         var camera = new SceneObject(Camera.MainCameraName) { Tag = Camera.MainCameraTag };
-        camera.Placement.Position = new Vector3(0.2f, 1.75f, -4.2f);
-        camera.Placement.LookAt(new Vector3(0f, 0.7f, 1.6f));
+        camera.Placement.Position = eye;
+        camera.Placement.LookAt(lookAt);
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
@@ -57,7 +66,7 @@ public static class ObjectivesLookScene
             c.ClearColour = Sky;
         });
 
-        ObjectiveProps.TimeBomb(null, new Vector3(-1.9f, 0f, 1.2f), yaw: 20f);
+        ObjectiveProps.TimeBomb(null, BombAt, yaw: 20f);
         ObjectiveProps.Server(null, new Vector3(2.4f, 0f, 2.6f), yaw: -25f);
         ObjectiveProps.Mine(null, new Vector3(-0.35f, 0f, -1.7f), "Mine 1");
         ObjectiveProps.Mine(null, new Vector3(0.75f, 0f, -1.0f), "Mine 2");
