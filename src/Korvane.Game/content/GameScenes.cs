@@ -18,5 +18,7 @@ public static class GameScenes
         scenes.Register(102, "effects", EffectsScene.Build);
         scenes.Register(103, "sound-test", SoundTestScene.Build);
         IntroLookScene.Register(scenes);
+        scenes.Register(ObjectivesLookScene.Number, ObjectivesLookScene.Name, ObjectivesLookScene.Build);
+        scenes.Register(ObjectivesLookScene.DefuseNumber, ObjectivesLookScene.DefuseName, ObjectivesLookScene.BuildDefuse);
     }
 }
