@@ -15,6 +15,7 @@ public static class GameWiring
     {
         SceneCatalogue.RegisterScenes = GameScenes.Register;
         SceneCatalogue.Connect = Connect;
+        SceneCatalogue.StartMission = MissionLauncher.Launch;
     }
 
     private static void Connect(GameHost host)
