@@ -69,7 +69,7 @@ public static class MissionHud
 
         BuildStatus(hud, w, gp);
         BuildPlay(hud, w, gp);
-        BuildTouchControls(hud, w, gp);
+        BuildTouchControls(w.FPSMenu, w, gp); // the result screens hide them with the play widgets
         BuildItemBanners(hud, w);
         BuildPause(hud, w, gp, items);
         BuildWon(hud, w, gp);
@@ -301,9 +301,9 @@ public static class MissionHud
 
     // ----- touch controls: pause, move, fire, jump, grenade -----
 
-    private static void BuildTouchControls(SceneObject hud, Widgets w, GP_manager? gp)
+    private static void BuildTouchControls(SceneObject play, Widgets w, GP_manager? gp)
     {
-        var touch = UiStyle.Element(TouchControlsName, hud, l => l.Stretch());
+        var touch = UiStyle.Element(TouchControlsName, play, l => l.Stretch());
         touch.AddComponent<Canvas>(c => c.SortOrder = HudSortOrder);
 
         var pause = w.MainMenu = UiStyle.Element("MainMenu", touch, l => l.Place(TopRight, new Vector2(-20, 18), new Vector2(60, 60)));
@@ -433,6 +433,7 @@ public static class MissionHud
     {
         var screen = w.PauseScreen = ScreenBackdrop(hud, "PauseScreen");
         var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(560, 540)), UiStyle.Blood);
+        Opaque(panel);
         Label(panel, "Title", "PAUSED", 46, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 26), new Vector2(520, 60), bold: true);
         MissionLine(panel, 88);
         Label(panel, "Objective", PlayerPref.MissionTask, UiStyle.SmallSize, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 116), new Vector2(520, 26));
@@ -459,6 +460,7 @@ public static class MissionHud
     {
         var screen = w.WonScreen = ScreenBackdrop(hud, "WonScreen");
         var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(600, 470)), UiStyle.Toxic);
+        Opaque(panel);
         Label(panel, "Title", "MISSION COMPLETE", 44, UiStyle.Toxic, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(560, 60), bold: true);
         MissionLine(panel, 92);
         w.WonCash = StatRow(panel, "CashRow", "CASH EARNED", 140, UiStyle.Gold, 36);
@@ -475,6 +477,7 @@ public static class MissionHud
     {
         var screen = w.LostScreen = ScreenBackdrop(hud, "LostScreen");
         var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(600, 470)), UiStyle.Blood);
+        Opaque(panel);
         Label(panel, "Title", "MISSION FAILED", 44, UiStyle.Blood, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(560, 60), bold: true);
         MissionLine(panel, 92);
         w.LostCash = StatRow(panel, "CashRow", "CASH EARNED", 140, UiStyle.Gold, 36);
@@ -490,6 +493,7 @@ public static class MissionHud
     {
         var screen = w.SettingsScreen = ScreenBackdrop(hud, "Settings");
         var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(520, 340)), UiStyle.Ash);
+        Opaque(panel); // it opens over the pause screen
         Label(panel, "Title", "SETTINGS", 40, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 26), new Vector2(480, 54), bold: true);
         var settings = screen.AddComponent<MissionSettings>(s => s.manager = gp);
         (settings.sound, settings.soundState) = Switch(panel, "Sound", "SOUND EFFECTS", 100, settings, nameof(MissionSettings.Sound));
@@ -520,7 +524,7 @@ public static class MissionHud
     private static void BuildRatePrompts(SceneObject hud, Widgets w, GP_manager? gp, ExtraItemADs? items)
     {
         var enjoying = UiStyle.Frame(hud, "EnjoyingWindow", l => l.Place(Centre, new Vector2(0, 16), new Vector2(520, 250)), UiStyle.Gold);
-        Opaque(enjoying);
+        Opaque(enjoying, PromptBody);
         w.Enjoying = enjoying.AddComponent<SlidePanel>(s => { s.From = SlideDirection.Bottom; s.Duration = 0.45f; });
         Label(enjoying, "Title", "ENJOYING KORVANE?", 34, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(480, 46), bold: true);
         Label(enjoying, "Body", "Tell us what you think of the game.", UiStyle.SmallSize, UiStyle.Ash, TextAlign.MiddleCenter, Top, new Vector2(0, 86), new Vector2(480, 28));
@@ -531,7 +535,7 @@ public static class MissionHud
         RowButton(answers, "NotNow", "NOT NOW", 180, ButtonTone.Secondary, gp, nameof(GP_manager.EnjoyingWindow_out));
 
         var rate = UiStyle.Frame(hud, "RateusWindow", l => l.Place(Centre, new Vector2(0, 16), new Vector2(520, 290)), UiStyle.Gold);
-        Opaque(rate);
+        Opaque(rate, PromptBody);
         w.RateUs = rate.AddComponent<SlidePanel>(s => { s.From = SlideDirection.Bottom; s.Duration = 0.45f; });
         Label(rate, "Title", "RATE KORVANE", 34, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(480, 46), bold: true);
         Label(rate, "Stars", "★ ★ ★ ★ ★", 40, UiStyle.Gold, TextAlign.MiddleCenter, Top, new Vector2(0, 92), new Vector2(480, 50));
@@ -541,11 +545,14 @@ public static class MissionHud
         RowButton(choices, "Later", "LATER", 160, ButtonTone.Secondary, items, nameof(ExtraItemADs.RateusAnimate_out));
     }
 
-    /// <summary>A prompt over another screen hides what is behind it.</summary>
-    private static void Opaque(SceneObject frame)
+    /// <summary>The rate-us prompts come over the won screen a shade lighter, so they read as on top of it.</summary>
+    private static readonly Colour PromptBody = Colour.FromHex("#262B33");
+
+    /// <summary>A panel over another screen hides what is behind it.</summary>
+    private static void Opaque(SceneObject frame, Colour? colour = null)
     {
         var body = frame.GetComponent<Image>()!;
-        body.Colour = body.Colour.WithAlpha(1f);
+        body.Colour = colour ?? body.Colour.WithAlpha(1f);
         body.CatchesPointer = true;
     }
 

@@ -6,13 +6,14 @@ using Korvane.Platform.Rendering;
 namespace Korvane.Game.content;
 
 /// <summary>
-/// Scenes 110–114, "hud-look…": the mission HUD over a plain yard with the player standing in
+/// Scenes 110–117, "hud-look…": the mission HUD over a plain yard with the player standing in
 /// it, for looking at the screens: the HUD in play, the pause screen, the won and the lost
-/// screen, and the rate-us prompt over the won screen. Not part of the game.
+/// screen, the rate-us prompt over the won screen, the settings, the scope and the HUD at low
+/// health with the shield on. Not part of the game.
 /// </summary>
 public static class HudLookScene
 {
-    public enum Look { Hud, Pause, Won, Lost, RatePrompt }
+    public enum Look { Hud, Pause, Won, Lost, RatePrompt, Settings, Scope, LowHealth }
 
     public const int FirstNumber = 110;
 
@@ -23,6 +24,9 @@ public static class HudLookScene
         (112, "hud-look-won", Look.Won),
         (113, "hud-look-lost", Look.Lost),
         (114, "hud-look-rate", Look.RatePrompt),
+        (115, "hud-look-settings", Look.Settings),
+        (116, "hud-look-scope", Look.Scope),
+        (117, "hud-look-low-health", Look.LowHealth),
     ];
 
     private const int Mission = 2;
@@ -114,6 +118,21 @@ public class HudLookDirector : Component
                 MissionControl.AchieveExtraTask();
                 gp.GameCompleted();
                 if (look == HudLookScene.Look.RatePrompt) GetComponent<ExtraItemADs>()!.EnjoyingWindwoAnimate_in();
+                break;
+            case HudLookScene.Look.Settings:
+                gp.Pause();
+                gp.setting();
+                break;
+            case HudLookScene.Look.Scope:
+                gp.Zoom_in1();
+                break;
+            case HudLookScene.Look.LowHealth:
+                MissionControl.ReportKills(9);
+                gp.Health(31f);
+                StoredCounters.Add(WalletItem.Armor, 1);
+                gp.usearmor();
+                GetComponent<ExtraItemADs>()!.headshoot_in();
+                GetComponent<ExtraItemADs>()!.MinesNearby_in();
                 break;
             case HudLookScene.Look.Lost:
                 MissionControl.ReportKills(4);
