@@ -112,6 +112,7 @@ public partial class GP_manager : Component
     internal static Func<bool> HasNetwork = () => Devices.Network.IsReachable;
 
     private bool winDecided, resultShown, timeOverHandled, timeSaved, armorKeyWasDown;
+    private long shownSeconds = -1;
     private Slider? zoomSlider;
     private Routine? layerRoutine;
     private TweenJob? armorCountdown;
@@ -202,7 +203,13 @@ public partial class GP_manager : Component
             if (tempt <= 0f) Timeover(MainCameraPosition());
             shown = tempt;
         }
-        SetText(GPMain.TxtTime, ClockText(shown));
+        // The text changes once a second; making it every frame would only make garbage.
+        long whole = WholeSeconds(shown);
+        if (whole != shownSeconds)
+        {
+            shownSeconds = whole;
+            SetText(GPMain.TxtTime, ClockText(whole));
+        }
 
         if (PlayerPref.IsGameOver) return;
         if (InputKit.BackReleased) Pause();
@@ -217,10 +224,12 @@ public partial class GP_manager : Component
     /// </summary>
     public static string ClockText(float totalSeconds)
     {
-        double whole = Math.Round(Math.Max(0.0, totalSeconds), MidpointRounding.AwayFromZero);
-        long total = (long)Math.Min(whole, 1e9);
+        long total = WholeSeconds(totalSeconds);
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", total / 60, total % 60);
     }
+
+    private static long WholeSeconds(float seconds) =>
+        (long)Math.Min(Math.Round(Math.Max(0.0, seconds), MidpointRounding.AwayFromZero), 1e9);
 
     private static Vector3 MainCameraPosition()
     {

@@ -301,3 +301,25 @@ public class MissionHudTests : MissionTest
         Assert.False(Showing(Banners.ExtraTaskComplete!));
     }
 }
+
+public class MissionHudGarbageTests : MissionTest
+{
+    [Fact]
+    public void A_running_mission_with_its_hud_makes_no_garbage_per_frame()
+    {
+        PlayerPref.BulletLeft = 7;
+        PlayerPref.Ammo = 30;
+        Start(2);
+        Gp.CrossHairShow();
+        Gp.Health(30f); // the pulsing low-health look
+        Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            Gp.Ammo();
+            Engine.Frame(1f / 60f);
+        }
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.True(perFrame < 64, $"{perFrame} bytes a frame");
+    }
+}
