@@ -74,29 +74,16 @@ public class MissionBot : Component
 
     private static void Run(string action)
     {
-        var managerObject = SceneObject.Find("GP_Manager");
-        var manager = managerObject ? managerObject!.GetComponent<GP_manager>() : null;
         switch (action)
         {
-            case "kill":
-                PlayerPref.KillEnemy += 1;
-                manager?.KillEnemy();
-                break;
-            case "extra":
-                PlayerPref.ExtraTask_achivement += 1;
-                manager?.CheckMissionCompleteCondition();
-                break;
-            case "die":
-                SceneObject.Find("FPS Player")?.GetComponent<zenkplayer>()?.ApplyDamage(1000f, null, false);
-                break;
-            case "pause":
-                manager?.Pause();
-                break;
-            case "resume":
-                manager?.Resume();
-                break;
+            case "kill": MissionControl.ReportKill(); break;
+            case "extra": MissionControl.AchieveExtraTask(); break;
+            case "die": MissionControl.PlayerDies(); break;
+            case "pause": MissionControl.Manager?.Pause(); break;
+            case "resume": MissionControl.Manager?.Resume(); break;
             case "skip":
-                if (managerObject) managerObject!.GetComponent<LevelZombieInfo>()?.skipFlyCamera();
+                var level = MissionControl.Manager?.GetComponent<LevelZombieInfo>();
+                if (level) level!.skipFlyCamera();
                 break;
         }
     }

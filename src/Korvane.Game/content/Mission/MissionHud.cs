@@ -326,6 +326,9 @@ public static class MissionHud
         var jump = w.Jump = RoundControl(touch, "Jump", BottomRight, new Vector2(-376, -24), 80f, UiStyle.Night.WithAlpha(0.4f));
         Label(jump, "Caption", "JUMP", UiStyle.SmallSize, UiStyle.Bone, TextAlign.MiddleCenter, Centre, new Vector2(0, -8), new Vector2(80, 24), bold: true);
         UiStyle.KeyCap(jump, "SPACE", Centre, new Vector2(0, 16));
+        jump.GetComponent<Image>()!.CatchesPointer = true;
+        jump.AddComponent<TouchJump>();
+        jump.AddComponent<Button>(b => b.HoverColour = new Colour(1.4f, 1.4f, 1.4f)).Bind(null, nameof(TouchJump.Jump));
 
         var grenade = w.Garnade = RoundControl(touch, "garnade", BottomRight, new Vector2(-256, -146), 80f, UiStyle.Night.WithAlpha(0.4f));
         Picture(grenade, "Icon", HudArt.Grenade, UiStyle.Toxic, Centre, new Vector2(0, -8), new Vector2(34, 34));
