@@ -17,5 +17,6 @@ public static class GameScenes
         scenes.Register(GalleryScene.Number, GalleryScene.Name, GalleryScene.Build);
         scenes.Register(102, "effects", EffectsScene.Build);
         scenes.Register(103, "sound-test", SoundTestScene.Build);
+        LevelLookScene.Register(scenes);
     }
 }
