@@ -13,6 +13,7 @@ public static class GameScenes
     {
         scenes.Register(0, StartupScene, content.StartupScene.Build);
         scenes.Register(1, MenuScene, content.MenuScene.Build);
+        scenes.Register(MissionScene.Number, MissionScene.Name, MissionScene.Build);
         scenes.Register(101, PhysicsLab, PhysicsLabScene.Build);
         scenes.Register(GalleryScene.Number, GalleryScene.Name, GalleryScene.Build);
         scenes.Register(102, "effects", EffectsScene.Build);
@@ -21,5 +22,6 @@ public static class GameScenes
         IntroLookScene.Register(scenes);
         scenes.Register(ObjectivesLookScene.Number, ObjectivesLookScene.Name, ObjectivesLookScene.Build);
         scenes.Register(ObjectivesLookScene.DefuseNumber, ObjectivesLookScene.DefuseName, ObjectivesLookScene.BuildDefuse);
+        LevelLookScene.Register(scenes);
     }
 }

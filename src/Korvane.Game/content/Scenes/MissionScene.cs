@@ -1,0 +1,47 @@
+using Korvane.Platform;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Services;
+
+namespace Korvane.Game.content;
+
+/// <summary>
+/// The mission scene (number 2), one for all missions: the mission data, the player, the mission
+/// manager with its HUD and screens, the intro, the corner map, and the chosen mission's content,
+/// which <see cref="LevelZombieInfo"/> builds from the templates by mission number when it wakes.
+/// </summary>
+public static class MissionScene
+{
+    public const int Number = Loading.MissionScene;
+    public const string Name = "Mission";
+
+    public static void Build()
+    {
+        RenderSettings.Reset();
+        new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));
+        var player = PlayerRig.Build();
+
+        var gp = new SceneObject("GP_Manager");
+        gp.AddComponent<GP_manager>(m => m.GPMissionInfo = MissionCatalogue.Settings(PlayerPref.MissionNo));
+        gp.AddComponent<GP_animation>();
+        gp.AddComponent<ExtraItemADs>();
+        var level = gp.AddComponent<LevelZombieInfo>(l => l.GOLevel = MissionContent.Templates);
+        var hud = MissionHud.Build(gp);
+        level.menu = hud;
+        player.GetComponent<zenkplayer>()!.hud = hud;
+        MissionIntroUi.Build(gp);
+
+        // A replay skips the briefing and the fly-over, so play starts with the HUD up; a mission
+        // reached from the menu shows it when the fly-over ends.
+        hud.SetActive(!PlayerPref.IsComeFromMenu);
+
+        var look = SceneObject.Find("FPS Camera") ?? player;
+        Minimap.Build(hud, configure: m =>
+        {
+            m.Follow = player.Placement;
+            m.Heading = look.Placement;
+        });
+
+        if (!string.IsNullOrWhiteSpace(MissionBot.Script))
+            new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(MissionBot.Script!));
+    }
+}
