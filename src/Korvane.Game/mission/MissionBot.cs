@@ -8,7 +8,7 @@ namespace Korvane.Game;
 /// "2:skip, 4:kill*9, 6:kill, 12:pause" runs each action when that many real seconds have passed
 /// since the mission scene started. Actions: kill (as an enemy's death reports it, "*N" for N of
 /// them), extra (one extra task achieved), die (the player takes a lethal hit), pause, resume,
-/// skip (the intro's skip button).
+/// skip (the intro's skip button, pressed once it shows).
 /// </summary>
 public class MissionBot : Component
 {
@@ -67,9 +67,18 @@ public class MissionBot : Component
         float now = Clock.RealTime - startedAt;
         while (next < steps.Count && steps[next].At <= now)
         {
-            var step = steps[next++];
+            var step = steps[next];
+            // Like a player, the bot can press skip only once the intro shows its button.
+            if (step.Action == "skip" && !SkipButtonShows()) break;
+            next++;
             for (int i = 0; i < step.Count; i++) Run(step.Action);
         }
+    }
+
+    private static bool SkipButtonShows()
+    {
+        var button = MissionControl.Manager?.GetComponent<StartLevel_info>()?.SkipButton;
+        return button is null || !button || button.ActiveInHierarchy;
     }
 
     private static void Run(string action)

@@ -24,6 +24,9 @@ public static class MissionHud
     public const string BannersName = "MissionBanners";
     public const int HudSortOrder = 10;
     public const int BannersSortOrder = 5;
+    /// <summary>The pause, result, settings and rating screens: over everything, the intro included.</summary>
+    public const int ScreensSortOrder = 60;
+    public const string ScreensName = "Screens";
 
     /// <summary>Tips shown on the pause and result screens.</summary>
     public static readonly string[] Hints =
@@ -71,11 +74,14 @@ public static class MissionHud
         BuildPlay(hud, w, gp);
         BuildTouchControls(w.FPSMenu, w, gp); // the result screens hide them with the play widgets
         BuildItemBanners(hud, w);
-        BuildPause(hud, w, gp, items);
-        BuildWon(hud, w, gp);
-        BuildLost(hud, w, gp);
-        BuildSettings(hud, w, gp);
-        BuildRatePrompts(hud, w, gp, items);
+        // The screens live on a canvas of their own so the pause screen also shows over the intro,
+        // while the HUD is still hidden.
+        var screens = UiStyle.Canvas(ScreensName, ScreensSortOrder).Object;
+        BuildPause(screens, w, gp, items);
+        BuildWon(screens, w, gp);
+        BuildLost(screens, w, gp);
+        BuildSettings(screens, w, gp);
+        BuildRatePrompts(screens, w, gp, items);
         BuildSounds(hud, gpManager, w);
         BuildObjectiveBanners(w);
 
