@@ -1,6 +1,8 @@
+using System.Numerics;
 using Korvane.Platform;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Services;
+using Korvane.Platform.UI;
 
 namespace Korvane.Game.content;
 
@@ -34,12 +36,15 @@ public static class MissionScene
         // reached from the menu shows it when the fly-over ends.
         hud.SetActive(!PlayerPref.IsComeFromMenu);
 
+        // The corner map sits under the wallet with the play widgets, which the result screens hide.
+        var manager = gp.GetComponent<GP_manager>()!;
         var look = SceneObject.Find("FPS Camera") ?? player;
-        Minimap.Build(hud, configure: m =>
+        var map = Minimap.Build(manager.GPMain.FPSMenu ?? hud, configure: m =>
         {
             m.Follow = player.Placement;
             m.Heading = look.Placement;
         });
+        map.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0f), new Vector2(-20f, 124f), new Vector2(190f, 190f));
 
         if (!string.IsNullOrWhiteSpace(MissionBot.Script))
             new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(MissionBot.Script!));
