@@ -1,0 +1,94 @@
+using Korvane.Game;
+using Korvane.Game.content;
+using Korvane.Host;
+using Korvane.Platform;
+using Korvane.Tests.Host;
+using Korvane.Tests.State;
+
+namespace Korvane.Tests.Mission;
+
+/// <summary>Whole missions, headless, from the command line's start through the intro to a result, as a bot plays them.</summary>
+public class MissionRunTests : HostTest
+{
+    private readonly LiveStateSnapshot saved = new();
+    private readonly Func<int, bool>? previousStart = SceneCatalogue.StartMission;
+    private readonly string? previousScript = MissionBot.Script;
+
+    public MissionRunTests() => SceneCatalogue.StartMission = MissionLauncher.Launch;
+
+    public override void Dispose()
+    {
+        SceneCatalogue.StartMission = previousStart;
+        MissionBot.Script = previousScript;
+        saved.Dispose();
+        base.Dispose();
+    }
+
+    /// <summary>What the mission scene held once its content was built.</summary>
+    private sealed record Seen(bool Bomb, bool Areas, int Mines, bool Hostage, bool Server, bool OnNavMesh);
+
+    private (int Code, Seen? Seen) Play(int mission, string script, int frames, int seed = 1)
+    {
+        MissionBot.Script = script;
+        Seen? seen = null;
+        var host = new GameHost(new HostOptions { Headless = true, Frames = frames, Seed = seed, DataDir = DataDir, Mission = mission });
+        int code = host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
+        {
+            if (seen is not null || SceneObject.Find("GP_Manager") is not { } gp || gp.GetComponent<LevelZombieInfo>()?.ObLevel is not { } level)
+                return;
+            var start = SceneObject.Find("FPS Player")!.Placement.Position;
+            var mesh = level.GetComponentInChildren<Korvane.Platform.Navigation.NavSurface>()?.Mesh;
+            seen = new Seen(
+                level.GetComponentInChildren<TimeBomb>() is not null,
+                gp.GetComponent<Target>() is { GPTargetArea.Length: 3 },
+                CountMines(level),
+                level.GetComponentInChildren<Hostage>() is not null,
+                level.GetComponentInChildren<ComputerDestroy>() is not null,
+                mesh is not null && mesh.SamplePosition(start, 2f, out _));
+        }));
+        return (code, seen);
+    }
+
+    private static int CountMines(SceneObject o)
+    {
+        int n = o.GetComponent<MineLight>() is not null ? 1 : 0;
+        foreach (var child in o.Children) n += CountMines(child);
+        return n;
+    }
+
+    [Theory]
+    [InlineData(1, false, false, 0, false, false)]
+    [InlineData(2, true, false, 0, false, false)]
+    [InlineData(3, false, true, 0, false, false)]
+    [InlineData(4, false, false, 9, true, false)]
+    [InlineData(5, false, false, 0, false, true)]
+    public void Each_mission_builds_its_objectives_and_is_won_by_its_kills_and_tasks(
+        int mission, bool bomb, bool areas, int mines, bool hostage, bool server)
+    {
+        int kills = MissionCatalogue.Create().TotalKillInMission[mission - 1];
+        bool extra = MissionCatalogue.Settings(mission).IsExtraItemPick;
+        string script = $"1:skip, 2:kill*{kills}" + (extra ? ", 3:extra" : "");
+        var (code, seen) = Play(mission, script, frames: 1100);
+
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Equal(new Seen(bomb, areas, mines, hostage, server, OnNavMesh: true), seen);
+        Assert.True(PlayerPref.IsGameOver, "the mission ended");
+        Assert.Equal(kills, PlayerPref.KillEnemy);
+        Assert.Equal(2 * kills + 12, PlayerPref.TotalDoller);
+        Assert.Equal(0f, Clock.Scale);
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Error"));
+    }
+
+    [Fact]
+    public void A_timed_mission_without_its_task_is_not_won_by_kills_and_the_same_run_repeats_exactly()
+    {
+        var (code, _) = Play(2, "1:skip, 2:kill*12", frames: 900, seed: 4);
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.False(PlayerPref.IsGameOver);
+        string first = Logged.Last(l => l.Contains("State hash"));
+
+        Logged.Clear();
+        Play(2, "1:skip, 2:kill*12", frames: 900, seed: 4);
+        Assert.Equal(first, Logged.Last(l => l.Contains("State hash")));
+    }
+}
