@@ -24,6 +24,9 @@ public static class Figures
         new("nav.alloc_bytes_per_frame_200_agents", NavFigures.AllocatedBytesPerFrame200),
         new("render.fps_gallery", RenderFigures.FpsGallery),
         new("render.fps_ratio_vs_bare", RenderFigures.FpsRatioVsBare),
+        new("startup.mission_ms_worst", MissionFigures.StartMillisecondsWorst),
+        new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
+        new("render.fps_mission_worst", MissionFigures.FpsWorst),
     };
 
     /// <summary>Median of the samples.</summary>
