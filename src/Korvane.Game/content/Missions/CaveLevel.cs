@@ -34,8 +34,8 @@ internal static class CaveLevel
 {
     public const string Name = "LaughingLair";
 
-    private static readonly Colour Floor = Colour.FromHex("#4E4541"), FloorAlt = Colour.FromHex("#574C46");
-    private static readonly Colour RockWall = Colour.FromHex("#4A403D"), RockLight = Colour.FromHex("#6B5D55");
+    private static readonly Colour Floor = Colour.FromHex("#574D48"), FloorAlt = Colour.FromHex("#62564F");
+    private static readonly Colour RockWall = Colour.FromHex("#4A403D"), RockLight = Colour.FromHex("#7A6A60");
     private static readonly Colour Ceiling = Colour.FromHex("#2E2826");
     private static readonly Colour Timber = Colour.FromHex("#6A4A30");
     private static readonly Colour Torch = Colour.FromHex("#FFA449");
@@ -44,11 +44,11 @@ internal static class CaveLevel
 
     private static readonly LevelLook Look = new()
     {
-        Ambient = Colour.FromHex("#4A4452"),
+        Ambient = Colour.FromHex("#5E5868"),
         SunColour = Colour.FromHex("#C7CCFF"),
         SunIntensity = 0.35f,
         SunAngles = new Vector2(65f, 20f),
-        Fog = Colour.FromHex("#1D1920"),
+        Fog = Colour.FromHex("#241E28"),
         FogStart = 10f,
         FogEnd = 60f,
         Zenith = Colour.FromHex("#0F0D12"),
@@ -152,6 +152,14 @@ internal static class CaveLevel
             k.Deco(LevelProps.Rock(k.Random.Range(0, 4)), centre - new Vector3(0f, 0.2f, 0f), Rotations.FromEuler(0f, yaw, 0f), scale, k.Vary(RockLight, 0.12f));
             k.Solid($"{name} rock {along:0}", centre + new Vector3(0f, tall * 0.4f, 0f), new Vector3(size * 0.85f, tall * 0.8f, size * 0.7f), Stone,
                 Rotations.FromEuler(0f, yaw, 0f));
+            // Higher up, flatter lumps break the wall's face (drawn only: nothing walks up there).
+            if (height > TunnelHeight + 1f)
+            {
+                float up = k.Random.Range(tall * 0.8f, height - 1.5f);
+                var lump = new Vector3(size * k.Random.Range(0.9f, 1.4f), size * k.Random.Range(0.6f, 1f), size * 0.5f);
+                k.Deco(LevelProps.Rock(k.Random.Range(0, 4)), centre + new Vector3(0f, up, 0f), Rotations.FromEuler(k.Random.Range(-20f, 20f), yaw, 0f), lump,
+                    k.Vary(RockWall, 0.15f));
+            }
         }
     }
 

@@ -13,8 +13,8 @@ namespace Korvane.Game.content;
 /// camera at the player's start, "level-1-top" … "level-5-top" over the whole level with its roofs
 /// left out. In the window: right mouse button held to look, W A S D to fly (Shift faster), Q / E
 /// down and up, 1 the start view, 2 the overview, 3 the intro's flight along its paths, C roofs on
-/// and off. The environment variable KORVANE_LEVEL_VIEW=fly:0.4 starts at that point of the flight
-/// (for screenshots). The build and bake times and the frame rate go to the log.
+/// and off. The environment variable KORVANE_LEVEL_VIEW=fly:0.4 starts at that point of the flight,
+/// KORVANE_LEVEL_VIEW=at:x,y,z,yaw,pitch at that place (for screenshots). The build and bake times and the frame rate go to the log.
 /// </summary>
 public static class LevelLookScene
 {
@@ -56,6 +56,12 @@ public static class LevelLookScene
         if (asked is not null && asked.StartsWith("fly:", StringComparison.Ordinal) &&
             float.TryParse(asked.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out float at))
             look.FlightAt = Math.Clamp(at, 0f, 1f);
+        if (asked is not null && asked.StartsWith("at:", StringComparison.Ordinal))
+        {
+            var parts = asked[3..].Split(',').Select(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : float.NaN).ToArray();
+            if (parts.Length == 5 && parts.All(float.IsFinite)) look.Spot = (new Vector3(parts[0], parts[1], parts[2]), parts[3], parts[4]);
+            else Log.Warn($"KORVANE_LEVEL_VIEW={asked}: expected at:x,y,z,yaw,pitch.");
+        }
         return camera;
     }
 }
@@ -70,6 +76,8 @@ public sealed class LevelLookCamera : Component
     public View StartView = View.Start;
     /// <summary>A point of the flight (0..1) to hold still at; below 0 the flight plays when chosen.</summary>
     public float FlightAt = -1f;
+    /// <summary>A place to start at instead of the start view: position, yaw and pitch.</summary>
+    public (Vector3 Position, float Yaw, float Pitch)? Spot;
 
     private const float FlightSeconds = 10f;
     private float yaw, pitch, flightTime, fogStart, fogEnd;
@@ -92,6 +100,12 @@ public sealed class LevelLookCamera : Component
         fogEnd = RenderSettings.FogEnd;
         if (FlightAt >= 0f) Choose(View.Flight);
         else Choose(StartView);
+        if (Spot is { } spot)
+        {
+            Placement.Position = spot.Position;
+            (yaw, pitch) = (spot.Yaw, spot.Pitch);
+            Apply();
+        }
     }
 
     private void Choose(View next)
