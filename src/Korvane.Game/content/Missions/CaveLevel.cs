@@ -173,6 +173,13 @@ internal static class CaveLevel
                 k.Block($"Prop {x},{z}", new Vector3(x, TunnelHeight / 2f, z), new Vector3(0.3f, TunnelHeight, 0.3f), Timber, Wood);
             k.Deco(new Vector3(0f, TunnelHeight - 0.2f, z), new Vector3(5f, 0.35f, 0.35f), Timber);
         }
+        foreach (var side in new[] { -1f, 1f })
+            foreach (var z in new[] { -7f, -4f, -0.8f })
+            {
+                float size = k.Random.Range(1.4f, 1.9f);
+                k.Deco(LevelProps.Rock(k.Random.Range(0, 4)), new Vector3(side * 3.1f, -0.1f, z), Rotations.FromEuler(0f, k.Random.Range(0f, 360f), 0f),
+                    new Vector3(size, size * k.Random.Range(1f, 1.8f), size), k.Vary(RockLight, 0.12f));
+            }
         Room(k, "Chamber 1", -10f, 0f, 10f, 18f, ChamberHeight, south: [(-2.5f, 2.5f, TunnelHeight)], north: [(-2.5f, 2.5f, TunnelHeight)],
             bare: [('E', 2f, 18f), ('S', -9f, -5.5f), ('N', 5.5f, 10f)]);
         k.Ground("Tunnel 1 floor", -2.5f, 18f, 2.5f, 26f, 0f, Floor, FloorAlt, Stone, tile: 2.5f);

@@ -283,7 +283,7 @@ internal static class FactoryLevel
             (new(-36f, 6f, 10f), new(14f, 12f, 30f)), (new(38f, 5f, -8f), new(16f, 10f, 24f)), (new(30f, 8f, 34f), new(20f, 16f, 14f)),
             (new(-30f, 4f, -34f), new(18f, 8f, 12f)), (new(20f, 3f, -46f), new(22f, 6f, 10f)), (new(-8f, 7f, 52f), new(30f, 14f, 12f)),
         ];
-        foreach (var (centre, size) in sheds) k.Deco(centre, size, k.Vary(far, 0.08f));
+        foreach (var (centre, size) in sheds) k.Silhouette(centre, size, k.Vary(far, 0.08f), Colour.FromHex("#7E5A4A"));
         foreach (var (x, z, h) in new[] { (-40f, 28f, 26f), (42f, 20f, 30f), (-24f, 48f, 22f) })
         {
             k.Deco(new Vector3(x, h / 2f, z), new Vector3(2f, h, 2f), Colour.FromHex("#6B4A40"));

@@ -38,7 +38,7 @@ public static class LevelLookScene
         var level = MissionLevels.Templates[mission - 1].Instantiate();
         Log.Info($"Level look: mission {mission} ({level.Name}) objects built in {clock.Elapsed.TotalMilliseconds:0} ms.");
 
-        var camera = new SceneObject("Look Camera");
+        var camera = new SceneObject("Look Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;

@@ -283,19 +283,7 @@ internal static class RailyardLevel
             (new(-40f, 7f, 0f), new(16f, 14f, 40f)), (new(42f, 5f, 10f), new(18f, 10f, 30f)), (new(0f, 9f, 58f), new(50f, 18f, 16f)),
             (new(30f, 4f, -44f), new(26f, 8f, 14f)), (new(-28f, 6f, -46f), new(20f, 12f, 16f)),
         ];
-        foreach (var (c, s) in blocks)
-        {
-            k.Deco(c, s, k.Vary(far, 0.06f));
-            // Rows of dark windows on the face toward the yard.
-            bool facesX = s.X < s.Z;
-            float face = facesX ? (c.X < 0f ? c.X + s.X / 2f + 0.05f : c.X - s.X / 2f - 0.05f) : (c.Z < 0f ? c.Z + s.Z / 2f + 0.05f : c.Z - s.Z / 2f - 0.05f);
-            float span = facesX ? s.Z : s.X;
-            for (float y = 2.5f; y < s.Y - 1f; y += 3.2f)
-            {
-                var centre = facesX ? new Vector3(face, y, c.Z) : new Vector3(c.X, y, face);
-                k.Deco(centre, facesX ? new Vector3(0.1f, 1.2f, span - 3f) : new Vector3(span - 3f, 1.2f, 0.1f), Colour.FromHex("#5A6066"));
-            }
-        }
+        foreach (var (c, s) in blocks) k.Silhouette(c, s, k.Vary(far, 0.06f), Colour.FromHex("#5A6066"));
         // A water tower and a gantry crane over the walls.
         foreach (var (x, z) in new[] { (-1.5f, -1.5f), (1.5f, -1.5f), (-1.5f, 1.5f), (1.5f, 1.5f) })
             k.Deco(new Vector3(-32f + x, 7f, 30f + z), new Vector3(0.4f, 14f, 0.4f), Steel);
