@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Korvane.Game;
 
 namespace Korvane.Host;
 
@@ -17,19 +20,34 @@ public static class CommandLine
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play recorded input from FILE instead of the devices", HelpName = "FILE" };
     private static readonly Option<string?> Record = new("--record") { Description = "Record the input of every frame to FILE", HelpName = "FILE" };
     private static readonly Option<bool> DebugView = new("--debug-view") { Description = "Start with the debug view on (F3 switches it)" };
+    private static readonly Option<string?> Bot = new("--bot") { Description = "Drive the mission scene from a script such as \"2:skip,4:kill*10,9:pause\" (seconds:action; actions kill, extra, die, pause, resume, skip)", HelpName = "SCRIPT" };
+    private static readonly Option<int?> Mission = new("--mission") { Description = $"Start mission N (1-{MissionCatalogue.MissionCount}) through its loading screen", HelpName = "N", CustomParser = ParseMission };
     private static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the sound mix to a WAV FILE instead of the sound device", HelpName = "FILE" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Korvane: a first-person shooter against zombies and other hostiles.")
         {
-            Headless, Frames, Seed, DataDir, Screenshot, Scene, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut, DebugView,
+            Headless, Frames, Seed, DataDir, Screenshot, Scene, Mission, Bot, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut, DebugView,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(VSync) && result.GetValue(NoVSync)) result.AddError("--vsync and --no-vsync cannot both be given.");
+            if (result.GetResult(Mission) is not null && result.GetResult(Scene) is not null)
+                result.AddError("--mission and --scene cannot both be given.");
         });
         return root;
+    }
+
+    /// <summary>A mission number 1..5; anything else is a parse error naming the value.</summary>
+    private static int? ParseMission(ArgumentResult result)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mission)
+            && mission >= 1 && mission <= MissionCatalogue.MissionCount)
+            return mission;
+        result.AddError($"--mission {token}: there is no such mission; the missions are 1 to {MissionCatalogue.MissionCount}.");
+        return null;
     }
 
     public static HostOptions ToOptions(ParseResult result) => new()
@@ -40,6 +58,8 @@ public static class CommandLine
         DataDir = result.GetValue(DataDir),
         Screenshot = result.GetValue(Screenshot),
         Scene = result.GetValue(Scene),
+        Mission = result.GetValue(Mission),
+        Bot = result.GetValue(Bot),
         VSync = !result.GetValue(NoVSync),
         Fullscreen = result.GetValue(Fullscreen),
         Replay = result.GetValue(Replay),

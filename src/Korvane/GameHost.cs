@@ -123,9 +123,21 @@ public sealed class GameHost
         connect?.Invoke(this);
         registerScenes?.Invoke(engine.Scenes);
 
-        var start = FindStartScene(engine.Scenes, out int failure);
-        if (start is null) return failure;
-        engine.Scenes.Load(start.Number);
+        if (Options.Mission is int mission)
+        {
+            if (SceneCatalogue.StartMission is not { } startMission)
+            {
+                Log.Error("--mission: this program has no missions to start.");
+                return ExitFatal;
+            }
+            if (!startMission(mission)) return ExitBadArguments;
+        }
+        else
+        {
+            var start = FindStartScene(engine.Scenes, out int failure);
+            if (start is null) return failure;
+            engine.Scenes.Load(start.Number);
+        }
 
         bool captured = false;
         while (!(Options.Frames is int limit && FramesRun >= limit) && !Devices.Lifetime.QuitRequested)

@@ -15,11 +15,13 @@ public static class GameWiring
     {
         SceneCatalogue.RegisterScenes = GameScenes.Register;
         SceneCatalogue.Connect = Connect;
+        SceneCatalogue.StartMission = MissionLauncher.Launch;
     }
 
     private static void Connect(GameHost host)
     {
         var engine = host.Engine!;
+        Korvane.Game.MissionBot.Script = host.Options.Bot;
         InputKit.Attach(engine, host.Input, new StoredBindings());
         // The back key is Escape; it never closes the window by itself.
         engine.Hook(FramePhase.Input, () => Devices.Back.PressedThisFrame = InputKit.BackPressed);

@@ -21,6 +21,12 @@ public sealed record HostOptions
     /// <summary>Start scene by name or number; none starts scene 0.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Mission to start at once (through its loading screen) instead of a start scene.</summary>
+    public int? Mission { get; init; }
+
+    /// <summary>Script the mission scene's bot follows (see the game's mission bot).</summary>
+    public string? Bot { get; init; }
+
     public bool VSync { get; init; } = true;
 
     public bool Fullscreen { get; init; }

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly LitShader? shader;
     private readonly InstancedDraws? instanced;
     private readonly EffectsRenderer effects = new();
+    private readonly WorldTextDrawer worldTexts;
     private RlMaterial material;
     private readonly MeshUploads meshes = new();
     private bool[] single = new bool[256];
@@ -34,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(TextMeasurer measurer)
     {
         TextMeasurer = measurer;
+        worldTexts = new WorldTextDrawer(this);
         shader = LitShader.Compile();
         var instancedShader = shader is null ? null : LitShader.CompileInstanced();
         if (instancedShader is not null) instanced = new InstancedDraws(instancedShader);
@@ -61,7 +63,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         var views = world.Views; // indexed: enumerating the interface allocates every frame
-        for (int i = 0; i < views.Count; i++) DrawView(views[i], world.Sun);
+        worldTexts.Gather();
+        for (int i = 0; i < views.Count; i++)
+        {
+            DrawView(views[i], world.Sun);
+            // Text in the world goes over what its camera drew and under the cameras after it (the gun).
+            worldTexts.Draw(views[i]);
+        }
         if (world.Views.Count > 0 && world.Debug.Count > 0) DrawDebugLines(world.Views[0], world.Debug);
         if (world.Views.Count > 0) EndWithPlainDraw();
         if (frame % 300 == 0) meshes.ReleaseIdle(frame);
@@ -308,9 +316,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>Starts textured triangles; the texture is set after the mode, since a change of mode resets it.</summary>
+    /// <summary>
+    /// Starts textured triangles. A change of mode resets the texture, and a change of texture
+    /// opens a new draw that keeps whatever mode its slot had before; setting the texture on both
+    /// sides of the mode leaves a draw with the right mode and the right texture either way.
+    /// </summary>
     private static void BeginTriangles(uint texture)
     {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture);
     }

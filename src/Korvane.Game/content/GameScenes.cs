@@ -17,6 +17,10 @@ public static class GameScenes
         scenes.Register(GalleryScene.Number, GalleryScene.Name, GalleryScene.Build);
         scenes.Register(102, "effects", EffectsScene.Build);
         scenes.Register(103, "sound-test", SoundTestScene.Build);
+        foreach (var (number, name, look) in HudLookScene.Scenes) scenes.Register(number, name, () => HudLookScene.Build(look));
+        IntroLookScene.Register(scenes);
+        scenes.Register(ObjectivesLookScene.Number, ObjectivesLookScene.Name, ObjectivesLookScene.Build);
+        scenes.Register(ObjectivesLookScene.DefuseNumber, ObjectivesLookScene.DefuseName, ObjectivesLookScene.BuildDefuse);
         LevelLookScene.Register(scenes);
     }
 }

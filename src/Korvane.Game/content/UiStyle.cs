@@ -15,6 +15,10 @@ public static class UiStyle
     public static readonly Colour Bone = Colour.FromHex("#EDE6D6");
     public static readonly Colour Ash = Colour.FromHex("#8C929B");
     public static readonly Colour Toxic = Colour.FromHex("#9BCB3C");
+    public static readonly Colour Gold = Colour.FromHex("#E8B94A");
+    public static readonly Colour Shield = Colour.FromHex("#4FB3D9");
+    /// <summary>The dimmed backdrop behind a screen shown over play.</summary>
+    public static readonly Colour Scrim = Colour.FromHex("#0B0D10D0");
 
     public const float TitleSize = 120f;
     public const float HeadingSize = 40f;
@@ -57,10 +61,15 @@ public static class UiStyle
 
     /// <summary>A framed button with a centred caption, bound to a handler by name.</summary>
     public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position,
-        Component target, string handler, object? argument = null)
+        Component target, string handler, object? argument = null) =>
+        Button(parent, name, caption, anchor, position, new Vector2(320, 64), ButtonTone.Primary, target, handler, argument);
+
+    /// <summary>A button of a given size and tone: primary (blood red) for the main action, secondary (slate) for the rest.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        ButtonTone tone, Component? target, string handler, object? argument = null)
     {
-        var o = Element(name, parent, l => l.Place(anchor, position, new Vector2(320, 64)));
-        o.AddComponent<Image>(i => i.Colour = Blood);
+        var o = Element(name, parent, l => l.Place(anchor, position, size));
+        o.AddComponent<Image>(i => i.Colour = tone == ButtonTone.Primary ? Blood : PanelEdge);
         var button = o.AddComponent<Button>(b =>
         {
             b.NormalColour = Colour.White;
@@ -68,7 +77,44 @@ public static class UiStyle
             b.PressedColour = new Colour(0.7f, 0.7f, 0.7f);
         });
         button.Bind(target, handler, argument);
-        Label(o, "Text", caption, BodySize + 4, Bone, TextAlign.MiddleCenter, l => l.Stretch(), bold: true);
+        float textSize = MathF.Min(BodySize + 4, size.Y * 0.45f);
+        Label(o, "Text", caption, textSize, Bone, TextAlign.MiddleCenter, l => l.Stretch(), bold: true);
         return button;
     }
+
+    /// <summary>A panel: a see-through dark body with a thin edge, and an optional accent bar along its top.</summary>
+    public static SceneObject Frame(SceneObject parent, string name, Action<RectLayout> layout, Colour? accent = null)
+    {
+        var o = Element(name, parent, layout);
+        o.AddComponent<Image>(i => { i.Colour = Panel; i.CatchesPointer = false; });
+        Edge(o, "EdgeTop", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 2));
+        Edge(o, "EdgeBottom", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 2));
+        Edge(o, "EdgeLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(2, 0));
+        Edge(o, "EdgeRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(2, 0));
+        if (accent is { } colour)
+            Fill(o, "Accent", colour, l => { l.AnchorMin = new Vector2(0, 0); l.AnchorMax = new Vector2(1, 0); l.Pivot = new Vector2(0.5f, 0); l.SizeDelta = new Vector2(0, 5); });
+        return o;
+    }
+
+    private static void Edge(SceneObject parent, string name, Vector2 min, Vector2 max, Vector2 size) =>
+        Fill(parent, name, PanelEdge, l =>
+        {
+            l.AnchorMin = min;
+            l.AnchorMax = max;
+            l.Pivot = new Vector2(min.X == max.X ? min.X : 0.5f, min.Y == max.Y ? min.Y : 0.5f);
+            l.SizeDelta = size;
+        });
+
+    /// <summary>A small key cap naming the desktop key of an on-screen control.</summary>
+    public static SceneObject KeyCap(SceneObject parent, string key, Vector2 anchor, Vector2 position)
+    {
+        float width = MathF.Max(26f, 12f + key.Length * 10f);
+        var o = Element("Key", parent, l => l.Place(anchor, position, new Vector2(width, 24)));
+        o.AddComponent<Image>(i => { i.Colour = Bone; i.CatchesPointer = false; });
+        Fill(o, "Face", Night, l => l.Stretch(1.5f, 1.5f, 1.5f, 1.5f));
+        Label(o, "Text", key, 14, Bone, TextAlign.MiddleCenter, l => l.Stretch(), bold: true);
+        return o;
+    }
 }
+
+public enum ButtonTone { Primary, Secondary }

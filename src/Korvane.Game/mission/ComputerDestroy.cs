@@ -1,8 +1,13 @@
 using Korvane.Platform;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.UI;
 
 namespace Korvane.Game;
 
-/// <summary>A target object the player shoots; destroying it counts as an extra task.</summary>
+/// <summary>
+/// A target object the player shoots (a server): the first hit counts one extra task, makes its
+/// screen flicker for a second and go dark, and takes its marker off the corner map.
+/// </summary>
 public class ComputerDestroy : Component
 {
     public bool Firecomplete;
@@ -10,7 +15,28 @@ public class ComputerDestroy : Component
     public SceneObject? MiniMap;
     public SceneObject? MMIcon;
 
-    public void FireAtComputer() { }
-    public void UpdateMonitor(float t) { }
-    public void offlcd() { }
+    /// <summary>A weapon hit on the target object; only the first one counts.</summary>
+    public void FireAtComputer()
+    {
+        if (Firecomplete) return;
+        Firecomplete = true;
+        ObjectiveTasks.Achieve("Target Destroy  ");
+        Tween.Value(this, 2f, 1f, 1f).OnUpdate(nameof(UpdateMonitor)).OnComplete(nameof(offlcd));
+        ObjectiveTasks.RemoveMarker(MMIcon);
+    }
+
+    /// <summary>Each step flips the screen on or off, so it flickers.</summary>
+    public void UpdateMonitor(float t)
+    {
+        var screen = Screen();
+        if (screen is not null) screen.Enabled = !screen.Enabled;
+    }
+
+    public void offlcd()
+    {
+        var screen = Screen();
+        if (screen is not null) screen.Enabled = false;
+    }
+
+    private MeshRenderer? Screen() => lcd ? lcd!.GetComponent<MeshRenderer>() : null;
 }

@@ -9,5 +9,10 @@ public class Skip : Component
     public SceneObject[] DeleteSceneObjects = [];
     public SoundSource[] SkipSound = [];
 
-    public void SkipF() { }
+    public void SkipF()
+    {
+        foreach (var piece in DeleteSceneObjects) SceneObject.Destroy(piece);
+        foreach (var sound in SkipSound)
+            if (sound) sound.Volume = 0f;
+    }
 }

@@ -47,6 +47,12 @@ public class zenkRigidBodyWalker : Component
         if (inControl && InputKit.GetButtonDown("Jump")) jumpQueued = true;
     }
 
+    /// <summary>Jumps at the next physics step if the player stands on the ground (the on-screen jump button).</summary>
+    public void Jump()
+    {
+        if (!PlayerPref.IsGameOver) jumpQueued = true;
+    }
+
     protected override void OnPhysicsStep()
     {
         if (body is null) return;

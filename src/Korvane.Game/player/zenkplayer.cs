@@ -45,6 +45,12 @@ public class zenkplayer : Component
         bool inControl = Clock.Scale > 0f && !PlayerPref.IsGameOver && !PlayerPref.IsGamePause
                          && hitPoints >= 1f && (hud is null || hud.ActiveInHierarchy) && Screen.HasFocus;
         Cursor.Captured = inControl;
+        if (Ob_GPmanaer is not null && !PlayerPref.IsZoom)
+        {
+            // The aiming cross shows while the player is in control and not looking through a scope.
+            if (inControl) Ob_GPmanaer.CrossHairShow();
+            else Ob_GPmanaer.CrossHairHide();
+        }
         if (PlayerPref.IsGameOver || Ob_GPmanaer is null) return;
         if (InputKit.GetButtonDown("Pause"))
         {

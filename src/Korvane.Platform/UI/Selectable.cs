@@ -16,6 +16,9 @@ public abstract class Selectable : Widget
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Holds the keyboard / gamepad focus (see the interface's focus navigation).</summary>
+    public bool IsFocused { get; internal set; }
+
     internal virtual void PointerDown(Vector2 position) { }
     internal virtual void PointerDrag(Vector2 position) { }
     internal virtual void PointerClick() { }
@@ -79,7 +82,7 @@ public sealed class Button : Selectable
     public Colour StateColour =>
         !Interactable ? DisabledColour
         : IsPressed && IsHovered ? PressedColour
-        : IsHovered ? HoverColour
+        : IsHovered || IsFocused ? HoverColour
         : NormalColour;
 
     /// <summary>Clicks the button from code (nothing happens while it is not interactable or not active).</summary>

@@ -20,6 +20,7 @@ public sealed class UiSystem
     private readonly List<Canvas> drawOrder = new();
     private readonly List<Widget> targets = new();
     private readonly DrawList overlays = new();
+    private readonly FocusNavigation navigation = new();
     private Selectable? hovered, pressed;
     private bool previousDown, pressOnWidget, pointerOverWidget;
 
@@ -63,6 +64,16 @@ public sealed class UiSystem
     public Widget? WidgetUnderPointer { get; private set; }
 
     public Selectable? Hovered => hovered;
+
+    /// <summary>The selectable the keyboard or gamepad works, if the player has used them on this screen.</summary>
+    public Selectable? Focused => navigation.Focused;
+
+    /// <summary>Colour of the outline round the focused selectable.</summary>
+    public Colour FocusOutline
+    {
+        get => navigation.OutlineColour;
+        set => navigation.OutlineColour = value;
+    }
     public Selectable? Pressed => pressed;
 
     /// <summary>Commands drawn over every canvas this frame (see <see cref="Overlay"/>).</summary>
@@ -89,6 +100,7 @@ public sealed class UiSystem
             SetPressed(null);
             pressOnWidget = pointerOverWidget = false;
             previousDown = down;
+            navigation.Update(state, targets, captured: true);
             return;
         }
 
@@ -125,6 +137,7 @@ public sealed class UiSystem
         }
         pointerOverWidget = hit is not null || (down && pressOnWidget);
         previousDown = down;
+        navigation.Update(state, targets, captured: false);
     }
 
     /// <summary>The widget that reacts to a hit: the first active selectable on the hit object or above it.</summary>
@@ -173,6 +186,7 @@ public sealed class UiSystem
             Visit(canvas.Object, screen, scale, canvas.InputEnabled, root: true, width, height);
         }
 
+        navigation.Draw(DrawList);
         foreach (ref readonly var command in overlays.Commands) DrawList.Add(command);
         overlays.Clear();
     }

@@ -1,0 +1,30 @@
+using Korvane.Platform;
+using Korvane.Platform.Input;
+using Korvane.Platform.UI;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// Lets Enter, Space or the gamepad's A button press the intro's skip button while it shows,
+/// without having to aim the pointer at it first.
+/// </summary>
+public class IntroSkipKey : Component
+{
+    public Button? button;
+
+    private bool wasDown = true; // a key still held from the screen before does not count
+    private bool wasFocused;
+
+    protected override void OnEnabled() => wasDown = true;
+
+    protected override void OnFrame()
+    {
+        var state = InputKit.State;
+        bool down = state.IsDown(Key.Enter) || state.IsDown(Key.Space) || state.IsDown(GamepadButton.A);
+        bool pressed = down && !wasDown;
+        wasDown = down;
+        // A button that held the keyboard focus is pressed by the focus itself.
+        if (pressed && !wasFocused && button) button!.Click();
+        wasFocused = button && button!.IsFocused;
+    }
+}

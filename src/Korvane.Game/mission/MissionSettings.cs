@@ -1,0 +1,51 @@
+using Korvane.Game.content;
+using Korvane.Platform;
+using Korvane.Platform.Storage;
+using Korvane.Platform.UI;
+
+namespace Korvane.Game;
+
+/// <summary>
+/// The settings overlay of a mission: the sound and music switches. Each writes its key
+/// ("sound", "music") and the live state's mirror; the mission music follows the music switch
+/// when the pause ends.
+/// </summary>
+public class MissionSettings : Component
+{
+    public Toggle? sound, music;
+    public Text? soundState, musicState;
+    public GP_manager? manager;
+
+    protected override void OnEnabled()
+    {
+        bool soundOn = Prefs.GetInt(PrefKeys.Sound, 0) == 1;
+        bool musicOn = Prefs.GetInt(PrefKeys.Music, 0) == 1;
+        if (sound) sound!.SetIsOnWithoutNotify(soundOn);
+        if (music) music!.SetIsOnWithoutNotify(musicOn);
+        ShowState(soundState, soundOn);
+        ShowState(musicState, musicOn);
+    }
+
+    public void Sound(bool value)
+    {
+        Prefs.SetInt(PrefKeys.Sound, value ? 1 : 0);
+        PlayerPref.IsSoundOn = value;
+        ShowState(soundState, value);
+    }
+
+    public void Music(bool value)
+    {
+        Prefs.SetInt(PrefKeys.Music, value ? 1 : 0);
+        PlayerPref.IsMusicOn = value;
+        ShowState(musicState, value);
+        var source = manager ? manager!.GPGamePause.music : null;
+        if (!value && source) source!.Pause();
+    }
+
+    private static void ShowState(Text? label, bool on)
+    {
+        if (!label) return;
+        label!.Value = on ? "ON" : "OFF";
+        label.Colour = on ? UiStyle.Toxic : UiStyle.Ash;
+    }
+}

@@ -1,0 +1,135 @@
+using Korvane.Game;
+using Korvane.Platform;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Input;
+using Korvane.Platform.UI;
+
+namespace Korvane.Tests.Mission;
+
+public class MissionPauseTests : MissionTest
+{
+    [Theory]
+    [InlineData(true, "BOTTOM")]
+    [InlineData(false, "BOTTOM_withoutnet")]
+    public void Pausing_at_one_thirty_for_twenty_seconds_resumes_at_one_thirty(bool online, string row)
+    {
+        Online = online;
+        Start(1);
+        Play(90f);
+        Assert.Equal("1:30", Gp.GPMain.TxtTime!.Value);
+
+        Gp.Pause();
+        var screen = Gp.GPGamePause.Pause!;
+        Assert.True(screen.ActiveSelf);
+        Assert.True(PlayerPref.IsGamePause);
+        Assert.Equal(0f, Clock.Scale);
+        Assert.Equal(0f, SoundMixer.Current.Volume);
+        Assert.Contains(Gp.GPGamePause.hint!.Value, Gp.hints);
+        var panel = screen.FindChild("Panel")!;
+        Assert.True(panel.FindChild(row)!.ActiveSelf);
+        Assert.Single(new[] { "BOTTOM", "BOTTOM_withoutnet" }, name => panel.FindChild(name)!.ActiveSelf);
+
+        RunFor(20f);
+        Assert.Equal("1:30", Gp.GPMain.TxtTime.Value);
+
+        screen.FindDescendant("Resume")!.GetComponent<Button>()!.Click();
+        Assert.False(screen.ActiveSelf);
+        Assert.False(PlayerPref.IsGamePause);
+        Assert.Equal(1f, Clock.Scale);
+        Assert.Equal(1f, SoundMixer.Current.Volume);
+        Play(1f);
+        Assert.Equal("1:31", Gp.GPMain.TxtTime.Value);
+    }
+
+    [Fact]
+    public void Escape_brings_up_the_pause_screen()
+    {
+        Start(1);
+        Frames(3);
+        PressAndRelease(Key.Escape);
+        Assert.True(Gp.GPGamePause.Pause!.ActiveSelf);
+        Assert.True(PlayerPref.IsGamePause);
+        Assert.Equal(0f, Clock.Scale);
+    }
+
+    [Fact]
+    public void Closing_the_settings_opened_from_the_pause_screen_keeps_time_stopped()
+    {
+        Start(1);
+        Gp.Pause();
+        Gp.GPGamePause.Pause!.FindDescendant("Settings")!.GetComponent<Button>()!.Click();
+        Frames(1);
+        var overlay = Gp.SettingsPanel!;
+        Assert.True(overlay.ActiveSelf);
+        overlay.FindDescendant("Close")!.GetComponent<Button>()!.Click();
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(0f, Clock.Scale);
+        Assert.True(Gp.GPGamePause.Pause.ActiveSelf);
+
+        Gp.setting();
+        Assert.Equal(0f, Clock.Scale);
+        Gp.Resume(); // resuming closes the overlay too
+        Assert.False(overlay.ActiveSelf);
+        Gp.setting();
+        Gp.unsetting();
+        Assert.Equal(1f, Clock.Scale);
+    }
+
+    [Fact]
+    public void The_settings_switches_write_the_sound_and_music_keys()
+    {
+        Store.SetInt("sound", 1);
+        Store.SetInt("music", 1);
+        Start(1);
+        Gp.setting();
+        Frames(1);
+        var settings = Gp.SettingsPanel!.GetComponent<MissionSettings>()!;
+        Assert.True(settings.sound!.IsOn && settings.music!.IsOn);
+
+        settings.sound.IsOn = false;
+        settings.music.IsOn = false;
+        Assert.Equal((0, 0), (Store.GetInt("sound", -1), Store.GetInt("music", -1)));
+        Assert.False(PlayerPref.IsSoundOn || PlayerPref.IsMusicOn);
+        Assert.Equal("OFF", settings.musicState!.Value);
+        settings.sound.IsOn = true;
+        Assert.Equal(1, Store.GetInt("sound", -1));
+        Assert.True(PlayerPref.IsSoundOn);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_music_comes_back_after_a_pause_only_while_it_is_switched_on(int musicSetting, bool playing)
+    {
+        Store.SetInt("music", musicSetting);
+        Start(1);
+        var music = Gp.GPGamePause.music!;
+        Assert.Equal(playing, music.IsPlaying);
+        Gp.Pause();
+        Assert.False(music.IsPlaying);
+        Gp.Resume();
+        Assert.Equal(playing, music.IsPlaying);
+    }
+
+    [Fact]
+    public void Pause_and_resume_do_nothing_over_a_result_screen()
+    {
+        Start(1);
+        MissionControl.ReportKills(10);
+        RunFor(2.1f);
+        Gp.Pause();
+        Assert.False(Gp.GPGamePause.Pause!.ActiveSelf);
+        Gp.Resume();
+        Assert.Equal(0f, Clock.Scale);
+        Assert.True(Gp.GPGameCompleted.Gamecompleted!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_button_of_the_touch_controls_pauses()
+    {
+        Start(1);
+        Gp.GPZoom.MainMenu!.GetComponent<Button>()!.Click();
+        Assert.True(PlayerPref.IsGamePause);
+        Assert.True(Gp.GPGamePause.Pause!.ActiveSelf);
+    }
+}
