@@ -113,7 +113,8 @@ internal static class CaveLevel
         if (northWall) k.Wall($"{name} north", true, z1 + t / 2f, x0 - t, x1 + t, 0f, height, t, RockWall, Stone, north ?? []);
         k.Wall($"{name} west", false, x0 - t / 2f, z0, z1, 0f, height, t, RockWall, Stone, west ?? []);
         k.Wall($"{name} east", false, x1 + t / 2f, z0, z1, 0f, height, t, RockWall, Stone, east ?? []);
-        k.Deco(new Vector3((x0 + x1) / 2f, height + 0.5f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 2 * t, 1f, z1 - z0 + 2 * t), Ceiling,
+        // Ceilings sit a few centimetres above the wall tops and lintels, so no two faces share a plane and flicker.
+        k.Deco(new Vector3((x0 + x1) / 2f, height + 0.53f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 2 * t, 1f, z1 - z0 + 2 * t), Ceiling,
             group: LevelBuilder.CeilingGroup);
         if (!faces) return;
         // Boulders keep clear of the openings and of whatever else stands against a wall (the bare stretches).
@@ -185,7 +186,7 @@ internal static class CaveLevel
         k.Ground("Tunnel 1 floor", -2.5f, 18f, 2.5f, 26f, 0f, Floor, FloorAlt, Stone, tile: 2.5f);
         k.Wall("Tunnel 1 west", false, -3.25f, 18.75f, 25.25f, 0f, TunnelHeight, 1.5f, RockWall, Stone);
         k.Wall("Tunnel 1 east", false, 3.25f, 18.75f, 25.25f, 0f, TunnelHeight, 1.5f, RockWall, Stone);
-        k.Deco(new Vector3(0f, TunnelHeight + 0.5f, 22f), new Vector3(8f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
+        k.Deco(new Vector3(0f, TunnelHeight + 0.53f, 22f), new Vector3(8f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
         for (float z = 19.5f; z < 26f; z += 3f)
         {
             foreach (var x in new[] { -2.3f, 2.3f })
@@ -239,7 +240,7 @@ internal static class CaveLevel
             k.Block($"Chasm wall {z}", new Vector3(0f, (ChasmFloor - 1f) / 2f, z), new Vector3(16f, -ChasmFloor - 1f, 1f), RockWall, Stone);
         k.Ground("Chasm bottom", -8f, south, 8f, north, ChasmFloor, Colour.FromHex("#231D22"), Colour.FromHex("#2B2229"), Stone, tile: 4f);
         k.Trigger("DeathFloor", new Vector3(0f, ChasmFloor + 1f, 46f), new Vector3(16f, 2f, 8f));
-        k.Deco(new Vector3(0f, ChamberHeight + 0.5f, 46f), new Vector3(16f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
+        k.Deco(new Vector3(0f, ChamberHeight + 0.56f, 46f), new Vector3(16f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
         k.Anchor("Chasm", new Vector3(0f, 0f, 46f));
         Crystals(k, new Vector3(-5f, ChasmFloor, 47f), CrystalViolet, 6);
         Crystals(k, new Vector3(4f, ChasmFloor, 44.5f), CrystalViolet, 4);
@@ -303,7 +304,7 @@ internal static class CaveLevel
         k.Wall("Gallery outer", false, x1 + 0.75f, z0 - 1.5f, z1 + 1.5f, 0f, TunnelHeight, 1.5f, RockWall, Stone);
         k.Wall("Gallery south", true, z0 - 0.75f, x0, x1, 0f, TunnelHeight, 1.5f, RockWall, Stone);
         k.Wall("Gallery north", true, z1 + 0.75f, x0, x1, 0f, TunnelHeight, 1.5f, RockWall, Stone);
-        k.Deco(new Vector3((x0 + x1) / 2f, TunnelHeight + 0.5f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 3f, 1f, z1 - z0 + 3f), Ceiling,
+        k.Deco(new Vector3((x0 + x1) / 2f, TunnelHeight + 0.56f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 3f, 1f, z1 - z0 + 3f), Ceiling,
             group: LevelBuilder.CeilingGroup);
         for (float z = z0 + 2f; z < z1; z += 4f)
         {
