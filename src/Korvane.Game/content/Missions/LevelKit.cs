@@ -197,9 +197,11 @@ internal sealed class LevelBuilder
     /// </summary>
     public void Backdrop(Vector2 min, Vector2 max, float height, Colour colour, float reach = 200f)
     {
-        var b = Chunk(WorldGroup + " far", Vector3.Zero);
-        void Quad(float xa, float za, float xb, float zb) => b.AddQuad(new Vector3(xa, height, za), new Vector3(xb, height, za),
-            new Vector3(xb, height, zb), new Vector3(xa, height, zb), Vector3.UnitY, colour);
+        // Each strip is a mesh of its own, filed at its own middle: far from the camera, it is drawn
+        // after the level in front of it, so what the walls hide of it is never shaded.
+        void Quad(float xa, float za, float xb, float zb) =>
+            Chunk(WorldGroup + " far", new Vector3((xa + xb) / 2f, height, (za + zb) / 2f)).AddQuad(new Vector3(xa, height, za), new Vector3(xb, height, za),
+                new Vector3(xb, height, zb), new Vector3(xa, height, zb), Vector3.UnitY, colour);
         Quad(-reach, -reach, reach, min.Y);
         Quad(-reach, max.Y, reach, reach);
         Quad(-reach, min.Y, min.X, max.Y);

@@ -149,6 +149,15 @@ public sealed class LevelLookCamera : Component
         var mesh = navigation?.Mesh;
         Log.Info($"Level look: mission {Mission} navigation bake {navigation?.BakeMilliseconds ?? 0:0} ms " +
             $"({mesh?.CellCount ?? 0} cells, {mesh?.IslandCount ?? 0} islands).");
+        int renderers = 0, vertices = 0, triangles = 0;
+        foreach (var r in Level?.GetComponentsInChildren<MeshRenderer>() ?? [])
+        {
+            if (r.Mesh is null) continue;
+            renderers++;
+            vertices += r.Mesh.VertexCount;
+            triangles += r.Mesh.TriangleCount;
+        }
+        Log.Info($"Level look: mission {Mission} draws {renderers} meshes, {vertices} vertices, {triangles} triangles.");
         fogStart = RenderSettings.FogStart;
         fogEnd = RenderSettings.FogEnd;
         if (FlightAt >= 0f) Choose(View.Flight);
