@@ -15,6 +15,15 @@ public static class EffectRecipes
     /// <summary>Lets out one puff of a waiting emitter: its emission rate's worth of particles at once.</summary>
     public static void Puff(this ParticleEmitter e) => e.Emit((int)MathF.Round(e.EmissionRate));
 
+    /// <summary>Makes an emitter's particles <paramref name="factor"/> times the size, for effects seen from afar.</summary>
+    public static ParticleEmitter Enlarged(this ParticleEmitter e, float factor)
+    {
+        var size = e.StartSize;
+        e.StartSize = new FloatRange(size.Min * factor, size.Max * factor);
+        e.LengthScale *= factor;
+        return e;
+    }
+
     /// <summary>A spray of short bright streaks out of the muzzle, on the muzzle itself so it follows the gun.</summary>
     public static ParticleEmitter MuzzleFlash(SceneObject muzzle) => muzzle.AddComponent<ParticleEmitter>(e =>
     {
@@ -132,17 +141,17 @@ public static class EffectRecipes
         });
 
     /// <summary>
-    /// A rusty barrel standing on the ground at <paramref name="at"/> with flames ("Fire", with
-    /// its light) and a column of smoke ("Smoke") over it; returns the fire.
+    /// A rusty barrel standing on the ground at <paramref name="at"/> (in the world) with flames
+    /// ("Fire", with a flickering light when <paramref name="lit"/>) and a column of smoke ("Smoke") over it.
     /// </summary>
-    public static SceneObject BurningBarrel(Vector3 at)
+    public static (SceneObject Fire, ParticleEmitter Smoke) BurningBarrel(Vector3 at, SceneObject? parent = null, bool lit = true)
     {
-        var barrel = new SceneObject("Burning Barrel");
+        var barrel = new SceneObject("Burning Barrel", parent);
         barrel.Placement.Position = at + new Vector3(0f, 0.55f, 0f);
         barrel.Placement.LocalScale = new Vector3(0.62f, 0.55f, 0.62f);
         barrel.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Cylinder; r.Material = new Material("Rust", Colour.FromHex("#5C3A28")); });
 
-        var fire = new SceneObject("Fire");
+        var fire = new SceneObject("Fire", parent);
         fire.Placement.Position = at + new Vector3(0f, 1.1f, 0f);
         fire.Placement.EulerAngles = new Vector3(-90f, 0f, 0f);
         fire.AddComponent<ParticleEmitter>(e =>
@@ -162,22 +171,25 @@ public static class EffectRecipes
             e.Blend = EffectBlend.Additive;
             e.MaxParticles = 80;
         });
-        fire.AddComponent<Light>(l =>
+        if (lit)
         {
-            l.Colour = Colour.FromHex("#FF8A3D");
-            l.Intensity = 1.4f;
-            l.Range = 7f;
-        });
-        fire.AddComponent<LightFlicker>(f =>
-        {
-            f.Base = 1.3f;
-            f.Depth = 0.4f;
-        });
+            fire.AddComponent<Light>(l =>
+            {
+                l.Colour = Colour.FromHex("#FF8A3D");
+                l.Intensity = 1.4f;
+                l.Range = 7f;
+            });
+            fire.AddComponent<LightFlicker>(f =>
+            {
+                f.Base = 1.3f;
+                f.Depth = 0.4f;
+            });
+        }
 
-        var smoke = new SceneObject("Smoke");
+        var smoke = new SceneObject("Smoke", parent);
         smoke.Placement.Position = at + new Vector3(0f, 1.5f, 0f);
         smoke.Placement.EulerAngles = new Vector3(-90f, 0f, 0f);
-        smoke.AddComponent<ParticleEmitter>(e =>
+        return (fire, smoke.AddComponent<ParticleEmitter>(e =>
         {
             e.Seed = 12;
             e.EmissionRate = 9f;
@@ -195,36 +207,39 @@ public static class EffectRecipes
             e.ShapeRadius = 0.2f;
             e.SimulationSpace = SimulationSpace.World;
             e.MaxParticles = 60;
-        });
-        return fire;
+        }));
     }
 
     /// <summary>
     /// A steel plate ("Steel Plate", tagged "Metal") on a leg, the stand's foot at <paramref name="at"/>
-    /// turned <paramref name="yaw"/> degrees; its face to shoot at is its −z side. Returns the plate.
+    /// turned <paramref name="yaw"/> degrees (both in the world), <paramref name="size"/> metres square
+    /// with its middle <paramref name="height"/> over the foot; its face to shoot at is its −z side.
+    /// Returns the plate.
     /// </summary>
-    public static SceneObject SteelPlate(Vector3 at, float yaw = 0f)
+    public static SceneObject SteelPlate(Vector3 at, float yaw = 0f, SceneObject? parent = null, float height = 1.65f, float size = 1.3f)
     {
-        var stand = new SceneObject("Target Stand");
+        var stand = new SceneObject("Target Stand", parent);
         stand.Placement.Position = at;
         stand.Placement.EulerAngles = new Vector3(0f, yaw, 0f);
         var steel = new Material("Steel", Colour.FromHex("#8E959C"));
         var legs = new Material("Stand", Colour.FromHex("#4B4F55"));
         var leg = new SceneObject("Leg", stand);
-        leg.Placement.LocalPosition = new Vector3(0f, 0.6f, 0.05f);
-        leg.Placement.LocalScale = new Vector3(0.08f, 0.6f, 0.08f);
+        // Up into the plate's lower part.
+        float legHalf = MathF.Max(0.1f, height - size / 2f + 0.2f) / 2f;
+        leg.Placement.LocalPosition = new Vector3(0f, legHalf, 0.05f);
+        leg.Placement.LocalScale = new Vector3(0.08f, legHalf, 0.08f);
         leg.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Cylinder; r.Material = legs; });
         var plate = new SceneObject("Steel Plate", stand) { Tag = "Metal" };
-        plate.Placement.LocalPosition = new Vector3(0f, 1.65f, 0f);
-        plate.Placement.LocalScale = new Vector3(1.3f, 1.3f, 0.06f);
+        plate.Placement.LocalPosition = new Vector3(0f, height, 0f);
+        plate.Placement.LocalScale = new Vector3(size, size, 0.06f);
         plate.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Box; r.Material = steel; });
         return plate;
     }
 
-    /// <summary>A boxy training dummy ("Dummy", tagged "Flesh") standing at <paramref name="at"/>, facing its +z turned <paramref name="yaw"/> degrees.</summary>
-    public static SceneObject Dummy(Vector3 at, float yaw = 0f)
+    /// <summary>A boxy training dummy ("Dummy", tagged "Flesh") standing at <paramref name="at"/>, its front (+z) turned <paramref name="yaw"/> degrees, both in the world.</summary>
+    public static SceneObject Dummy(Vector3 at, float yaw = 0f, SceneObject? parent = null)
     {
-        var dummy = new SceneObject("Dummy") { Tag = "Flesh" };
+        var dummy = new SceneObject("Dummy", parent) { Tag = "Flesh" };
         dummy.Placement.Position = at;
         dummy.Placement.EulerAngles = new Vector3(0f, yaw, 0f);
         var skin = new Material("Dummy Skin", Colour.FromHex("#8DB36F"));

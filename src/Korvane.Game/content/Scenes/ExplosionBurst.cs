@@ -19,6 +19,8 @@ public sealed class ExplosionBurst : Component
     public float FirstAt = 2f;
 
     public float FlashIntensity = 4f;
+
+    /// <summary>Reach of the flash, metres (set before the emitters are built).</summary>
     public float FlashRange = 9f;
 
     public MarkStyle Scorch = new(new Colour(0.07f, 0.06f, 0.05f, 0.85f), 1.6f, 2.5f, 3f, EffectTexture.SoftDot);
@@ -36,22 +38,23 @@ public sealed class ExplosionBurst : Component
     /// <summary>The blast's emitters and light, under its object (called once by the scene builder).</summary>
     public void BuildEmitters()
     {
-        fireball = Upward("Fireball", 0.25f).AddComponent<ParticleEmitter>(e =>
+        fireball = Upward("Fireball", 0.3f).AddComponent<ParticleEmitter>(e =>
         {
             e.Seed = 32;
             e.PlayOnWake = false;
-            e.EmissionRate = 22f;
-            e.Shape = EmitterShape.Sphere;
-            e.ShapeRadius = 0.3f;
-            e.StartLifetime = new FloatRange(0.35f, 0.75f);
-            e.StartSpeed = new FloatRange(1.2f, 3.5f);
-            e.StartSize = new FloatRange(0.45f, 0.9f);
+            e.EmissionRate = 24f;
+            e.ShapeAngle = 65f;
+            e.ShapeRadius = 0.35f;
+            e.StartLifetime = new FloatRange(0.45f, 0.9f);
+            e.StartSpeed = new FloatRange(1.5f, 5f);
+            e.StartSize = new FloatRange(0.6f, 1.1f);
             e.StartRotation = new FloatRange(0f, 360f);
+            e.RotationSpeed = new FloatRange(-90f, 90f);
             e.StartColour = new ColourRange(Colour.FromHex("#FFE08A"), Colour.FromHex("#FF7A22"));
-            e.ColourOverLifetime = new ColourGradient((0f, Colour.White), (0.4f, new Colour(1f, 0.7f, 0.4f, 0.9f)), (1f, new Colour(0.6f, 0.15f, 0.05f, 0f)));
-            e.SizeOverLifetime = LinearCurve.FromTo(0.6f, 1.7f);
-            e.GravityModifier = -0.25f;
-            e.Drag = 3f;
+            e.ColourOverLifetime = new ColourGradient((0f, Colour.White), (0.35f, new Colour(1f, 0.7f, 0.4f, 0.9f)), (1f, new Colour(0.6f, 0.15f, 0.05f, 0f)));
+            e.SizeOverLifetime = LinearCurve.FromTo(0.7f, 1.8f);
+            e.GravityModifier = -0.3f;
+            e.Drag = 2.5f;
             e.SimulationSpace = SimulationSpace.World;
             e.Blend = EffectBlend.Additive;
             e.MaxParticles = 30;
@@ -80,23 +83,23 @@ public sealed class ExplosionBurst : Component
         {
             e.Seed = 34;
             e.PlayOnWake = false;
-            e.EmissionRate = 12f;
+            e.EmissionRate = 8f;
             e.ShapeAngle = 30f;
             e.ShapeRadius = 0.35f;
             e.StartLifetime = new FloatRange(2.2f, 3.4f);
-            e.StartSpeed = new FloatRange(0.6f, 1.6f);
+            e.StartSpeed = new FloatRange(1f, 2.2f);
             e.StartSize = new FloatRange(0.5f, 0.8f);
             e.StartRotation = new FloatRange(0f, 360f);
             e.RotationSpeed = new FloatRange(-30f, 30f);
-            e.StartColour = new ColourRange(new Colour(0.22f, 0.21f, 0.21f, 0.7f), new Colour(0.36f, 0.34f, 0.32f, 0.6f));
+            e.StartColour = new ColourRange(new Colour(0.38f, 0.37f, 0.36f, 0.65f), new Colour(0.52f, 0.5f, 0.48f, 0.55f));
             e.ColourOverLifetime = new ColourGradient((0f, new Colour(1f, 1f, 1f, 0f)), (0.12f, Colour.White), (1f, new Colour(1f, 1f, 1f, 0f)));
-            e.SizeOverLifetime = LinearCurve.FromTo(0.7f, 2.4f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.7f, 2.2f);
             e.GravityModifier = -0.04f;
             e.Drag = 0.9f;
             e.SimulationSpace = SimulationSpace.World;
-            e.MaxParticles = 24;
+            e.MaxParticles = 16;
         });
-        dust = EffectRecipes.Dust("Blast Dust", puff: 14, size: 0.45f);
+        dust = EffectRecipes.Dust("Blast Dust", puff: 10, size: 0.45f);
         dust.Object.SetParent(Object, keepWorld: false);
         dust.Placement.LocalPosition = new Vector3(0f, 0.1f, 0f);
         dust.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);

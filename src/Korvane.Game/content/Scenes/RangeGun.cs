@@ -36,6 +36,12 @@ public sealed class RangeGun : Component
     /// <summary>Brightest the muzzle light gets; each shot lights it somewhat less or more.</summary>
     public float FlashIntensity = 2.5f;
 
+    /// <summary>Reach of the muzzle light, metres.</summary>
+    public float FlashRange = 8f;
+
+    /// <summary>Size of the muzzle and hit particles against the game's own (larger for a gun seen from afar).</summary>
+    public float EffectScale = 1f;
+
     public MarkStyle Hole = MarkStyle.BulletHole with { Size = 0.16f };
     public MarkStyle GroundMark = MarkStyle.BulletHole with { Size = 0.2f, HoldTime = 4f, FadeTime = 2f };
     public TracerStyle Streak = TracerStyle.Bullet with { Speed = 180f, Length = 2.5f, Width = 0.03f };
@@ -66,12 +72,12 @@ public sealed class RangeGun : Component
     /// <summary>The gun's and the hits' emitters and the muzzle light (called once by the scene builder).</summary>
     public void BuildEmitters()
     {
-        flash = EffectRecipes.MuzzleFlash(Muzzle);
-        muzzleLight = EffectRecipes.MuzzleLight(Muzzle);
-        muzzleSmoke = EffectRecipes.MuzzleSmoke();
-        sparks = EffectRecipes.Sparks();
-        blood = EffectRecipes.Blood();
-        if (Ground is not null && GroundEvery > 0) dust = EffectRecipes.Dust();
+        flash = EffectRecipes.MuzzleFlash(Muzzle).Enlarged(EffectScale);
+        muzzleLight = EffectRecipes.MuzzleLight(Muzzle, FlashRange);
+        muzzleSmoke = EffectRecipes.MuzzleSmoke().Enlarged(EffectScale);
+        sparks = EffectRecipes.Sparks().Enlarged(EffectScale);
+        blood = EffectRecipes.Blood().Enlarged(EffectScale);
+        if (Ground is not null && GroundEvery > 0) dust = EffectRecipes.Dust().Enlarged(EffectScale);
     }
 
     protected override void OnStart()
@@ -86,10 +92,11 @@ public sealed class RangeGun : Component
     {
         float t = Clock.SceneTime;
         float dt = Clock.Delta;
-        // The muzzle light holds for a moment after each shot, then dies quickly.
-        if (muzzleLight.Intensity > 0f && t - lastShot > 0.05f)
-            muzzleLight.Intensity = MathF.Max(0f, muzzleLight.Intensity - 40f * dt);
-        Gun.Placement.LocalPosition = Vector3.Lerp(Gun.Placement.LocalPosition, gunRest, MathX.Clamp01(18f * dt));
+        // The muzzle light holds for a frame or two after each shot, then dies quickly.
+        if (muzzleLight.Intensity > 0f && t - lastShot > 0.03f)
+            muzzleLight.Intensity = MathF.Max(0f, muzzleLight.Intensity - 60f * dt);
+        if (Kick != Vector3.Zero)
+            Gun.Placement.LocalPosition = Vector3.Lerp(Gun.Placement.LocalPosition, gunRest, MathX.Clamp01(18f * dt));
 
         if (t >= nextShot) Shoot(t);
     }
@@ -109,7 +116,7 @@ public sealed class RangeGun : Component
         muzzleLight.Intensity = FlashIntensity * random.Range(0.7f, 1f);
         muzzleSmoke.Placement.Position = Muzzle.Placement.Position;
         muzzleSmoke.Puff();
-        Gun.Placement.LocalPosition = gunRest + Kick;
+        if (Kick != Vector3.Zero) Gun.Placement.LocalPosition = gunRest + Kick;
         if (clips is not null)
         {
             clips.Rewind(FireClip);
