@@ -83,7 +83,7 @@ public sealed class ExplosionBurst : Component
         {
             e.Seed = 34;
             e.PlayOnWake = false;
-            e.EmissionRate = 8f;
+            e.EmissionRate = 6f;
             e.ShapeAngle = 30f;
             e.ShapeRadius = 0.35f;
             e.StartLifetime = new FloatRange(2.2f, 3.4f);
@@ -97,7 +97,7 @@ public sealed class ExplosionBurst : Component
             e.GravityModifier = -0.04f;
             e.Drag = 0.9f;
             e.SimulationSpace = SimulationSpace.World;
-            e.MaxParticles = 16;
+            e.MaxParticles = 12;
         });
         dust = EffectRecipes.Dust("Blast Dust", puff: 10, size: 0.45f);
         dust.Object.SetParent(Object, keepWorld: false);

@@ -47,9 +47,9 @@ public static class GalleryEffectsBay
         // brief muzzle and blast flashes.
         var (_, smoke) = EffectRecipes.BurningBarrel(At(1.45f, top, -1.25f), bay, lit: false);
         // Big soft puffs are paid for by every pixel they cover: a thinner column than the yard's.
-        smoke.EmissionRate = 5f;
-        smoke.SizeOverLifetime = LinearCurve.FromTo(0.6f, 2f);
-        smoke.MaxParticles = 24;
+        smoke.EmissionRate = 3.5f;
+        smoke.SizeOverLifetime = LinearCurve.FromTo(0.6f, 1.8f);
+        smoke.MaxParticles = 16;
         var dummy = EffectRecipes.Dummy(At(0.3f, top, -1.0f), yaw + 25f, bay);
         dummy.AddComponent<Sway>(s =>
         {
