@@ -34,8 +34,8 @@ internal static class CaveLevel
 {
     public const string Name = "LaughingLair";
 
-    private static readonly Colour Floor = Colour.FromHex("#4E4541"), FloorAlt = Colour.FromHex("#574C46");
-    private static readonly Colour RockWall = Colour.FromHex("#4A403D"), RockLight = Colour.FromHex("#6B5D55");
+    private static readonly Colour Floor = Colour.FromHex("#574D48"), FloorAlt = Colour.FromHex("#62564F");
+    private static readonly Colour RockWall = Colour.FromHex("#4A403D"), RockLight = Colour.FromHex("#7A6A60");
     private static readonly Colour Ceiling = Colour.FromHex("#2E2826");
     private static readonly Colour Timber = Colour.FromHex("#6A4A30");
     private static readonly Colour Torch = Colour.FromHex("#FFA449");
@@ -44,11 +44,11 @@ internal static class CaveLevel
 
     private static readonly LevelLook Look = new()
     {
-        Ambient = Colour.FromHex("#4A4452"),
+        Ambient = Colour.FromHex("#5E5868"),
         SunColour = Colour.FromHex("#C7CCFF"),
         SunIntensity = 0.35f,
         SunAngles = new Vector2(65f, 20f),
-        Fog = Colour.FromHex("#1D1920"),
+        Fog = Colour.FromHex("#241E28"),
         FogStart = 10f,
         FogEnd = 60f,
         Zenith = Colour.FromHex("#0F0D12"),
@@ -113,7 +113,8 @@ internal static class CaveLevel
         if (northWall) k.Wall($"{name} north", true, z1 + t / 2f, x0 - t, x1 + t, 0f, height, t, RockWall, Stone, north ?? []);
         k.Wall($"{name} west", false, x0 - t / 2f, z0, z1, 0f, height, t, RockWall, Stone, west ?? []);
         k.Wall($"{name} east", false, x1 + t / 2f, z0, z1, 0f, height, t, RockWall, Stone, east ?? []);
-        k.Deco(new Vector3((x0 + x1) / 2f, height + 0.5f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 2 * t, 1f, z1 - z0 + 2 * t), Ceiling,
+        // Ceilings sit a few centimetres above the wall tops and lintels, so no two faces share a plane and flicker.
+        k.Deco(new Vector3((x0 + x1) / 2f, height + 0.53f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 2 * t, 1f, z1 - z0 + 2 * t), Ceiling,
             group: LevelBuilder.CeilingGroup);
         if (!faces) return;
         // Boulders keep clear of the openings and of whatever else stands against a wall (the bare stretches).
@@ -152,6 +153,14 @@ internal static class CaveLevel
             k.Deco(LevelProps.Rock(k.Random.Range(0, 4)), centre - new Vector3(0f, 0.2f, 0f), Rotations.FromEuler(0f, yaw, 0f), scale, k.Vary(RockLight, 0.12f));
             k.Solid($"{name} rock {along:0}", centre + new Vector3(0f, tall * 0.4f, 0f), new Vector3(size * 0.85f, tall * 0.8f, size * 0.7f), Stone,
                 Rotations.FromEuler(0f, yaw, 0f));
+            // Higher up, flatter lumps break the wall's face (drawn only: nothing walks up there).
+            if (height > TunnelHeight + 1f)
+            {
+                float up = k.Random.Range(tall * 0.8f, height - 1.5f);
+                var lump = new Vector3(size * k.Random.Range(0.9f, 1.4f), size * k.Random.Range(0.6f, 1f), size * 0.5f);
+                k.Deco(LevelProps.Rock(k.Random.Range(0, 4)), centre + new Vector3(0f, up, 0f), Rotations.FromEuler(k.Random.Range(-20f, 20f), yaw, 0f), lump,
+                    k.Vary(RockWall, 0.15f));
+            }
         }
     }
 
@@ -165,12 +174,19 @@ internal static class CaveLevel
                 k.Block($"Prop {x},{z}", new Vector3(x, TunnelHeight / 2f, z), new Vector3(0.3f, TunnelHeight, 0.3f), Timber, Wood);
             k.Deco(new Vector3(0f, TunnelHeight - 0.2f, z), new Vector3(5f, 0.35f, 0.35f), Timber);
         }
+        foreach (var side in new[] { -1f, 1f })
+            foreach (var z in new[] { -7f, -4f, -0.8f })
+            {
+                float size = k.Random.Range(1.4f, 1.9f);
+                k.Deco(LevelProps.Rock(k.Random.Range(0, 4)), new Vector3(side * 3.1f, -0.1f, z), Rotations.FromEuler(0f, k.Random.Range(0f, 360f), 0f),
+                    new Vector3(size, size * k.Random.Range(1f, 1.8f), size), k.Vary(RockLight, 0.12f));
+            }
         Room(k, "Chamber 1", -10f, 0f, 10f, 18f, ChamberHeight, south: [(-2.5f, 2.5f, TunnelHeight)], north: [(-2.5f, 2.5f, TunnelHeight)],
             bare: [('E', 2f, 18f), ('S', -9f, -5.5f), ('N', 5.5f, 10f)]);
         k.Ground("Tunnel 1 floor", -2.5f, 18f, 2.5f, 26f, 0f, Floor, FloorAlt, Stone, tile: 2.5f);
         k.Wall("Tunnel 1 west", false, -3.25f, 18.75f, 25.25f, 0f, TunnelHeight, 1.5f, RockWall, Stone);
         k.Wall("Tunnel 1 east", false, 3.25f, 18.75f, 25.25f, 0f, TunnelHeight, 1.5f, RockWall, Stone);
-        k.Deco(new Vector3(0f, TunnelHeight + 0.5f, 22f), new Vector3(8f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
+        k.Deco(new Vector3(0f, TunnelHeight + 0.53f, 22f), new Vector3(8f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
         for (float z = 19.5f; z < 26f; z += 3f)
         {
             foreach (var x in new[] { -2.3f, 2.3f })
@@ -224,7 +240,7 @@ internal static class CaveLevel
             k.Block($"Chasm wall {z}", new Vector3(0f, (ChasmFloor - 1f) / 2f, z), new Vector3(16f, -ChasmFloor - 1f, 1f), RockWall, Stone);
         k.Ground("Chasm bottom", -8f, south, 8f, north, ChasmFloor, Colour.FromHex("#231D22"), Colour.FromHex("#2B2229"), Stone, tile: 4f);
         k.Trigger("DeathFloor", new Vector3(0f, ChasmFloor + 1f, 46f), new Vector3(16f, 2f, 8f));
-        k.Deco(new Vector3(0f, ChamberHeight + 0.5f, 46f), new Vector3(16f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
+        k.Deco(new Vector3(0f, ChamberHeight + 0.56f, 46f), new Vector3(16f, 1f, 8f), Ceiling, group: LevelBuilder.CeilingGroup);
         k.Anchor("Chasm", new Vector3(0f, 0f, 46f));
         Crystals(k, new Vector3(-5f, ChasmFloor, 47f), CrystalViolet, 6);
         Crystals(k, new Vector3(4f, ChasmFloor, 44.5f), CrystalViolet, 4);
@@ -288,7 +304,7 @@ internal static class CaveLevel
         k.Wall("Gallery outer", false, x1 + 0.75f, z0 - 1.5f, z1 + 1.5f, 0f, TunnelHeight, 1.5f, RockWall, Stone);
         k.Wall("Gallery south", true, z0 - 0.75f, x0, x1, 0f, TunnelHeight, 1.5f, RockWall, Stone);
         k.Wall("Gallery north", true, z1 + 0.75f, x0, x1, 0f, TunnelHeight, 1.5f, RockWall, Stone);
-        k.Deco(new Vector3((x0 + x1) / 2f, TunnelHeight + 0.5f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 3f, 1f, z1 - z0 + 3f), Ceiling,
+        k.Deco(new Vector3((x0 + x1) / 2f, TunnelHeight + 0.56f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 3f, 1f, z1 - z0 + 3f), Ceiling,
             group: LevelBuilder.CeilingGroup);
         for (float z = z0 + 2f; z < z1; z += 4f)
         {

@@ -9,7 +9,7 @@ namespace Korvane.Game.content;
 /// yard facing the hall; the gate behind opens onto a walled lane where the intro's car comes in.
 /// <code>
 /// Anchors under the level root (positions in metres, ground at y = 0, +z toward the hall):
-///   PlayerPosition            (0, 0.95, -16), yaw 0, PlayerAngle
+///   PlayerPosition            (-6, 0.95, -19), yaw 22, PlayerAngle
 ///   FinalZombie               loading bay at the hall's back, (-11, 0, 29), facing the hall (inactive)
 ///   FlyingCamera              fly-through from over the lane, across the yard, down to the start (inactive)
 ///   otherobject               set pieces, Skip removes them (inactive):
@@ -31,7 +31,7 @@ internal static class FactoryLevel
 {
     public const string Name = "SuicideFactory";
 
-    private static readonly Colour Asphalt = Colour.FromHex("#4B4A4E"), AsphaltAlt = Colour.FromHex("#545257");
+    private static readonly Colour Asphalt = Colour.FromHex("#4A4A50"), AsphaltAlt = Colour.FromHex("#5C5A5F");
     private static readonly Colour Concrete = Colour.FromHex("#7D7A72"), ConcreteAlt = Colour.FromHex("#878379");
     private static readonly Colour Brick = Colour.FromHex("#8E4B3A"), BrickDark = Colour.FromHex("#6E3A2E");
     private static readonly Colour Cladding = Colour.FromHex("#657880"), CladdingDark = Colour.FromHex("#4C5B62");
@@ -64,7 +64,7 @@ internal static class FactoryLevel
         Surroundings(k);
         Lights(k);
 
-        k.PlayerStart(new Vector3(0f, 0f, -16f), 0f);
+        k.PlayerStart(new Vector3(-6f, 0f, -19f), 22f);
         k.FinalZombie(new Vector3(-11f, 0f, 29f), 180f, look: 3);
         k.Anchor("LoadingBay", new Vector3(-11f, 0f, 28f));
         k.Spots("SpawnPoints", "Spawner", new Vector3(14f, 0f, 21f), new Vector3(0f, 0f, -37f));
@@ -84,8 +84,8 @@ internal static class FactoryLevel
         k.Anchor("Fire", new Vector3(0f, 1f, 1.6f), 0f, car).SetActive(false);
 
         k.FlyThrough(
-            move: [new(24f, 15f, -46f), new(9f, 10f, -36f), new(-9f, 8f, -22f), new(-5f, 4.5f, -6f), new(2.5f, 2.4f, -11f), new(0f, 1.8f, -18.5f)],
-            look: [new(0f, 0f, -32f), new(0f, 1f, -24f), new(0f, 3f, 0f), new(3f, 1.5f, -9f), new(2f, 1.6f, -7f), new(0f, 1.6f, -6f)]);
+            move: [new(24f, 15f, -46f), new(9f, 10f, -36f), new(-9f, 8f, -22f), new(-5f, 4.5f, -6f), new(1.5f, 2.4f, -12f), new(-7f, 1.8f, -21.5f)],
+            look: [new(0f, 0f, -32f), new(0f, 1f, -24f), new(0f, 3f, 0f), new(3f, 1.5f, -9f), new(2f, 1.6f, -8f), new(-2f, 1.6f, -9f)]);
         return k.Finish();
     }
 
@@ -96,6 +96,14 @@ internal static class FactoryLevel
         for (int i = 0; i < 5; i++)
             k.Deco(new Vector3(-13f, 0.01f, -20f + i * 3.2f), new Vector3(5f, 0.02f, 0.12f), Colour.FromHex("#C9C2A8"));
         k.Deco(new Vector3(0f, 0.01f, -12f), new Vector3(0.25f, 0.02f, 22f), Hazard);
+        // Oil stains, patched asphalt and drain covers.
+        for (int i = 0; i < 9; i++)
+        {
+            var at = new Vector3(k.Random.Range(-15f, 15f), 0.012f, k.Random.Range(-22f, -2f));
+            k.Deco(at, new Vector3(k.Random.Range(0.8f, 2.4f), 0.02f, k.Random.Range(0.6f, 1.8f)), Colour.FromHex("#3C3B40"), Rotations.FromEuler(0f, k.Random.Range(0f, 90f), 0f));
+        }
+        foreach (var (x, z) in new[] { (-5f, -8f), (7f, -14f), (-11f, -20f) })
+            k.Deco(new Vector3(x, 0.015f, z), new Vector3(0.8f, 0.03f, 0.8f), Colour.FromHex("#2E2E32"));
 
         const float wallHeight = 3.6f;
         k.Wall("Yard wall west", false, -18.25f, -24.5f, 0f, 0f, wallHeight, 0.5f, Brick, Stone);
@@ -129,7 +137,7 @@ internal static class FactoryLevel
         k.SolidProp("Container 1", LevelProps.Container, new Vector3(13.5f, 0f, -12f), 0f, new Vector3(2.4f, 2.6f, 6f), Metal, Colour.FromHex("#3E6E8E"));
         k.SolidProp("Container 2", LevelProps.Container, new Vector3(13.5f, 2.6f, -12.3f), 4f, new Vector3(2.4f, 2.6f, 6f), Metal, Colour.FromHex("#A8402E"));
         k.SolidProp("Container 3", LevelProps.Container, new Vector3(-12f, 0f, -7.5f), 90f, new Vector3(2.4f, 2.6f, 6f), Metal, Colour.FromHex("#5E7F45"));
-        k.SolidProp("Container 4", LevelProps.Container, new Vector3(-7f, 0f, -19.5f), 75f, new Vector3(2.4f, 2.6f, 6f), Metal, Colour.FromHex("#B87A2E"));
+        k.SolidProp("Container 4", LevelProps.Container, new Vector3(6f, 0f, -14f), 65f, new Vector3(2.4f, 2.6f, 6f), Metal, Colour.FromHex("#B87A2E"));
         k.SolidProp("Forklift", LevelProps.Forklift, new Vector3(4.5f, 0f, -3.5f), 160f, new Vector3(1.2f, 2.4f, 2.4f), Metal);
         k.SolidProp("Pallet 1", LevelProps.Pallet, new Vector3(-15.5f, 0f, -2.5f), 0f, new Vector3(1.2f, 0.95f, 1.2f), Wood);
         k.SolidProp("Pallet 2", LevelProps.Pallet, new Vector3(-15.5f, 0f, -4f), 8f, new Vector3(1.2f, 0.95f, 1.2f), Wood);
@@ -139,7 +147,7 @@ internal static class FactoryLevel
         [
             new(11.6f, 0f, -8.2f), new(11.9f, 0f, -7.4f), new(11.1f, 0f, -7.6f), // by the containers
             new(-10f, 0f, -1.4f), new(-9.2f, 0f, -1.7f),                          // by the west door
-            new(-4f, 0f, -17f), new(15.5f, 0f, -22f),
+            new(-14.2f, 0f, -11f), new(15.5f, 0f, -22f),
         ];
         for (int i = 0; i < barrelSpots.Length; i++)
             k.Prop($"Barrel {i + 1}", LevelProps.Barrel, barrelSpots[i], i * 37f, barrels, new Vector3(0.6f, 0.9f, 0.6f), Metal, LevelLayers.Breakable);
@@ -187,6 +195,16 @@ internal static class FactoryLevel
         }
         for (float x = -16f; x <= 16f; x += 4f)
             k.Glow(new Vector3(x, 6.6f, -0.28f), new Vector3(2.6f, 0.9f, 0.06f), Window);
+        // Cladding ribs up the front, a painted band under the eaves, gutter and downpipes.
+        for (float x = -17.25f; x <= 17.3f; x += 1.5f)
+        {
+            bool door = (x > -12.3f && x < -6.7f) || (x > 4.7f && x < 10.3f);
+            k.Deco(new Vector3(x, door ? 6.5f : 4.3f, -0.29f), new Vector3(0.12f, door ? 3f : 7.4f, 0.08f), CladdingDark);
+        }
+        k.Deco(new Vector3(0f, 7.55f, -0.3f), new Vector3(37f, 0.5f, 0.1f), Colour.FromHex("#A8402E"));
+        k.Deco(new Vector3(0f, 7.95f, -0.45f), new Vector3(37.4f, 0.18f, 0.3f), Steel);
+        foreach (var x in new[] { -17.6f, 2f, 17.6f })
+            k.Deco(new Vector3(x, 4f, -0.42f), new Vector3(0.2f, 8f, 0.2f), Steel);
         // Roof, its overhang and the trusses seen from inside.
         k.Deco(new Vector3(0f, height + 0.2f, 12f), new Vector3(37.4f, 0.4f, 25f), Roof, group: LevelBuilder.CeilingGroup);
         for (float z = 3f; z < 24f; z += 6f)
@@ -265,7 +283,7 @@ internal static class FactoryLevel
             (new(-36f, 6f, 10f), new(14f, 12f, 30f)), (new(38f, 5f, -8f), new(16f, 10f, 24f)), (new(30f, 8f, 34f), new(20f, 16f, 14f)),
             (new(-30f, 4f, -34f), new(18f, 8f, 12f)), (new(20f, 3f, -46f), new(22f, 6f, 10f)), (new(-8f, 7f, 52f), new(30f, 14f, 12f)),
         ];
-        foreach (var (centre, size) in sheds) k.Deco(centre, size, k.Vary(far, 0.08f));
+        foreach (var (centre, size) in sheds) k.Silhouette(centre, size, k.Vary(far, 0.08f), Colour.FromHex("#7E5A4A"));
         foreach (var (x, z, h) in new[] { (-40f, 28f, 26f), (42f, 20f, 30f), (-24f, 48f, 22f) })
         {
             k.Deco(new Vector3(x, h / 2f, z), new Vector3(2f, h, 2f), Colour.FromHex("#6B4A40"));

@@ -84,7 +84,7 @@ internal static class FarmLevel
         k.Anchor("Target", Vector3.Transform(new Vector3(9f, 0f, 7f), Quaternion.Inverse(Rotations.FromEuler(0f, 90f, 0f))), 0f, helpme);
 
         k.FlyThrough(
-            move: [new(18f, 18f, 46f), new(6f, 13f, 34f), new(-8f, 8f, 16f), new(-11f, 4f, 2f), new(-5f, 3f, -14f), new(-2f, 1.8f, -28.5f)],
+            move: [new(18f, 18f, 46f), new(4f, 14f, 36f), new(-15f, 9f, 15f), new(-12f, 4f, 2f), new(-5f, 3f, -14f), new(-2f, 1.8f, -28.5f)],
             look: [new(0f, 4f, 22f), new(0f, 3f, 18f), new(-9f, 1.5f, 6f), new(0f, 0.5f, -6f), new(-1f, 1f, -4f), new(-1f, 1.6f, -14f)]);
         return k.Finish();
     }
@@ -99,16 +99,18 @@ internal static class FarmLevel
             foreach (var x in new[] { -0.9f, 0.9f })
                 k.Deco(new Vector3(x, 0.01f, z), new Vector3(0.45f, 0.02f, 1.7f), ModelKit.Shade(Track, 0.85f));
 
-        // Wheat on both sides, walkable, in rows of blocks; the mined stretch is mown.
+        // Wheat on both sides in rows along the track, walked through; the mined stretch is mown.
         foreach (var (x0, x1) in new[] { (-22f, -9f), (9f, 22f) })
         {
-            for (float x = x0; x < x1; x += 1.4f)
+            for (float x = x0; x < x1 - 0.5f; x += 1.3f)
             {
-                for (float z = -26f; z < 10f; z += 2.2f)
+                for (float z = -26f; z < 10f; z += 4f)
                 {
-                    if (z > -18f && z < 3f && MathF.Abs(x) < 11f) continue;
-                    float h = k.Random.Range(0.85f, 1.15f);
-                    k.Deco(new Vector3(x + 0.6f, h / 2f, z + 1f), new Vector3(1.2f, h, 2f), k.Vary(Wheat, 0.07f));
+                    if (z > -20f && z < 3f && MathF.Abs(x) < 11f) continue;
+                    float h = k.Random.Range(0.8f, 1.1f);
+                    float length = MathF.Min(4f, 10f - z) - 0.15f;
+                    k.Deco(new Vector3(x + 0.45f, h / 2f, z + length / 2f), new Vector3(0.9f, h, length), k.Vary(Wheat, 0.06f));
+                    k.Deco(new Vector3(x + 0.45f, h + 0.06f, z + length / 2f), new Vector3(0.5f, 0.12f, length - 0.1f), k.Vary(ModelKit.Shade(Wheat, 1.1f), 0.05f));
                 }
             }
         }

@@ -151,3 +151,43 @@ public class PlatformMover : Component
         }
     }
 }
+
+/// <summary>
+/// Fades the level's lamps out as the viewer moves away from them. Every light in view costs
+/// every pixel on screen a little, whether it reaches that pixel or not, so a lamp too far off to
+/// light much of what is seen is dimmed smoothly to nothing (and then left out of the frame).
+/// The viewer is the level's fly-through camera while it flies, else the main camera.
+/// </summary>
+public class LevelLights : Component
+{
+    /// <summary>Distances, in lamp ranges, where the fade starts and where the lamp is out.</summary>
+    public float FadeStart = 1.5f, FadeEnd = 2.5f;
+    public Camera? FlyCamera;
+
+    private Light[] lights = [];
+    private float[] full = [];
+
+    protected override void OnStart()
+    {
+        lights = Object.GetComponentsInChildren<Light>(includeInactive: true).Where(l => l.Kind != LightKind.Directional).ToArray();
+        full = lights.Select(l => l.Intensity).ToArray();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var viewer = FlyCamera is { IsActiveAndEnabled: true } ? FlyCamera : Camera.Main;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var light = lights[i];
+            if (light is null || !light) continue;
+            if (viewer is null)
+            {
+                light.Intensity = full[i];
+                continue;
+            }
+            float distance = Vector3.Distance(viewer.Placement.Position, light.Placement.Position);
+            float t = MathX.InverseLerp(light.Range * FadeStart, light.Range * FadeEnd, distance);
+            light.Intensity = full[i] * (1f - MathX.SmoothStep(0f, 1f, t));
+        }
+    }
+}

@@ -60,6 +60,7 @@ internal sealed class LevelBuilder
     private readonly List<SceneObject> setPieces = new();
     private readonly LevelLook look;
     private SceneObject? flyingCamera, finalZombie, playerPosition;
+    private Camera? flyCamera;
 
     public LevelBuilder(string name, LevelLook look, int seed)
     {
@@ -196,13 +197,32 @@ internal sealed class LevelBuilder
     /// </summary>
     public void Backdrop(Vector2 min, Vector2 max, float height, Colour colour, float reach = 200f)
     {
-        var b = Chunk(WorldGroup + " far", Vector3.Zero);
-        void Quad(float xa, float za, float xb, float zb) => b.AddQuad(new Vector3(xa, height, za), new Vector3(xb, height, za),
-            new Vector3(xb, height, zb), new Vector3(xa, height, zb), Vector3.UnitY, colour);
+        // Each strip is a mesh of its own, filed at its own middle: far from the camera, it is drawn
+        // after the level in front of it, so what the walls hide of it is never shaded.
+        void Quad(float xa, float za, float xb, float zb) =>
+            Chunk(WorldGroup + " far", new Vector3((xa + xb) / 2f, height, (za + zb) / 2f)).AddQuad(new Vector3(xa, height, za), new Vector3(xb, height, za),
+                new Vector3(xb, height, zb), new Vector3(xa, height, zb), Vector3.UnitY, colour);
         Quad(-reach, -reach, reach, min.Y);
         Quad(-reach, max.Y, reach, reach);
         Quad(-reach, min.Y, min.X, max.Y);
         Quad(max.X, min.Y, reach, max.Y);
+    }
+
+    /// <summary>
+    /// A far building seen over the walls: a block with rows of windows on the side that faces the
+    /// level's middle (the origin), so the skyline reads as buildings rather than boxes.
+    /// </summary>
+    public void Silhouette(Vector3 centre, Vector3 size, Colour colour, Colour windows)
+    {
+        Deco(centre, size, colour);
+        bool facesX = size.X < size.Z;
+        float face = facesX ? centre.X - MathF.Sign(centre.X) * (size.X / 2f + 0.05f) : centre.Z - MathF.Sign(centre.Z) * (size.Z / 2f + 0.05f);
+        float span = facesX ? size.Z : size.X;
+        for (float y = centre.Y - size.Y / 2f + 2.5f; y < centre.Y + size.Y / 2f - 1f; y += 3.2f)
+        {
+            var row = facesX ? new Vector3(face, y, centre.Z) : new Vector3(centre.X, y, face);
+            Deco(row, facesX ? new Vector3(0.1f, 1.2f, span - 3f) : new Vector3(span - 3f, 1.2f, 0.1f), windows);
+        }
     }
 
     /// <summary>A flat drawn patch of land with nothing under it (ground outside the walls).</summary>
@@ -399,6 +419,7 @@ internal sealed class LevelBuilder
             c.ClearColour = this.look.Fog;
         });
         var flyingCameraObject = flyingCamera;
+        flyCamera = camera.GetComponent<Camera>();
         camera.AddComponent<FlythroughCameraController>(f =>
         {
             f.movePath = movePath;
@@ -475,6 +496,8 @@ internal sealed class LevelBuilder
             l.Colour = look.SunColour;
             l.Intensity = look.SunIntensity;
         });
+        var flying = flyCamera;
+        Lights.AddComponent<LevelLights>(l => l.FlyCamera = flying);
         Root.AddComponent<LevelAtmosphere>(a =>
         {
             a.Ambient = look.Ambient;

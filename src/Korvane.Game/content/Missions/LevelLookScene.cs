@@ -5,6 +5,7 @@ using Korvane.Platform;
 using Korvane.Platform.Input;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Scenes;
+using Korvane.Platform.UI;
 
 namespace Korvane.Game.content;
 
@@ -13,8 +14,9 @@ namespace Korvane.Game.content;
 /// camera at the player's start, "level-1-top" … "level-5-top" over the whole level with its roofs
 /// left out. In the window: right mouse button held to look, W A S D to fly (Shift faster), Q / E
 /// down and up, 1 the start view, 2 the overview, 3 the intro's flight along its paths, C roofs on
-/// and off. The environment variable KORVANE_LEVEL_VIEW=fly:0.4 starts at that point of the flight
-/// (for screenshots). The build and bake times and the frame rate go to the log.
+/// and off. The environment variable KORVANE_LEVEL_VIEW=fly:0.4 starts at that point of the flight,
+/// KORVANE_LEVEL_VIEW=at:x,y,z,yaw,pitch at that place (for screenshots); =play stands the player's
+/// rig at the start instead, =intro runs the mission's intro over the level. The build and bake times and the frame rate go to the log.
 /// </summary>
 public static class LevelLookScene
 {
@@ -26,19 +28,26 @@ public static class LevelLookScene
         for (int mission = 1; mission <= MissionLevels.Templates.Length; mission++)
         {
             int m = mission;
-            scenes.Register(FirstNumber + m - 1, $"level-{m}", () => Build(m, LevelLookCamera.View.Start));
-            scenes.Register(FirstNumber + TopNumberOffset + m - 1, $"level-{m}-top", () => Build(m, LevelLookCamera.View.Top));
+            scenes.Register(FirstNumber + m - 1, $"level-{m}", () => { Build(m, LevelLookCamera.View.Start); });
+            scenes.Register(FirstNumber + TopNumberOffset + m - 1, $"level-{m}-top", () => { Build(m, LevelLookCamera.View.Top); });
         }
     }
 
-    public static SceneObject Build(int mission, LevelLookCamera.View view)
+    public static SceneObject? Build(int mission, LevelLookCamera.View view)
     {
         RenderSettings.Reset();
+        string? mode = Environment.GetEnvironmentVariable("KORVANE_LEVEL_VIEW");
+        if (mode == "play") return Play(mission);
+        if (mode == "intro")
+        {
+            Intro(mission);
+            return null;
+        }
         var clock = Stopwatch.StartNew();
         var level = MissionLevels.Templates[mission - 1].Instantiate();
         Log.Info($"Level look: mission {mission} ({level.Name}) objects built in {clock.Elapsed.TotalMilliseconds:0} ms.");
 
-        var camera = new SceneObject("Look Camera");
+        var camera = new SceneObject("Look Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
@@ -56,7 +65,54 @@ public static class LevelLookScene
         if (asked is not null && asked.StartsWith("fly:", StringComparison.Ordinal) &&
             float.TryParse(asked.AsSpan(4), NumberStyles.Float, CultureInfo.InvariantCulture, out float at))
             look.FlightAt = Math.Clamp(at, 0f, 1f);
+        if (asked is not null && asked.StartsWith("at:", StringComparison.Ordinal))
+        {
+            var parts = asked[3..].Split(',').Select(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : float.NaN).ToArray();
+            if (parts.Length == 5 && parts.All(float.IsFinite)) look.Spot = (new Vector3(parts[0], parts[1], parts[2]), parts[3], parts[4]);
+            else Log.Warn($"KORVANE_LEVEL_VIEW={asked}: expected at:x,y,z,yaw,pitch.");
+        }
         return camera;
+    }
+
+    /// <summary>The level seen through the player's own cameras, gun in hand, standing at the start.</summary>
+    private static SceneObject Play(int mission)
+    {
+        var level = MissionLevels.Templates[mission - 1].Instantiate();
+        var player = PlayerRig.Build();
+        var start = level.FindChild(LevelParts.PlayerPosition)!;
+        player.Placement.Position = start.Placement.Position;
+        SceneObject.Find("FPS Camera")?.GetComponent<SmoothMouseLook>()?.setrotation(start.GetComponent<PlayerAngle>()!.PlayerLookRation.Y);
+        var counter = new SceneObject("Frame counter");
+        counter.AddComponent<LevelLookCamera>(l => { l.Level = level; l.Mission = mission; l.CountOnly = true; });
+        return level;
+    }
+
+    /// <summary>
+    /// The mission's intro over the real level: the briefing, the fly-through along the level's own
+    /// paths, the set pieces and the skip, as the menu would start it (with a stand-in HUD).
+    /// </summary>
+    private static void Intro(int mission)
+    {
+        var data = MissionCatalogue.Create();
+        PlayerPref.LevelNo = PlayerPref.MissionNo = mission;
+        PlayerPref.MissionName = data.MissionName[mission - 1];
+        PlayerPref.MissionTask = data.MissionTask[mission - 1];
+        PlayerPref.TotalEnemy = data.TotalKillInMission[mission - 1];
+        PlayerPref.IsComeFromMenu = true;
+        PlayerPref.IsReplayGame = false;
+        new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));
+        PlayerRig.Build();
+        var hud = UiStyle.Canvas("HUD", 10).Object;
+        hud.SetActive(false);
+        var manager = new SceneObject("GP_Manager");
+        manager.AddComponent<GP_animation>();
+        manager.AddComponent<LevelZombieInfo>(l =>
+        {
+            l.GOLevel = MissionLevels.Templates;
+            l.menu = hud;
+        });
+        MissionIntroUi.Build(manager);
+        new SceneObject("Frame counter").AddComponent<LevelLookCamera>(l => { l.Mission = mission; l.CountOnly = true; });
     }
 }
 
@@ -70,6 +126,10 @@ public sealed class LevelLookCamera : Component
     public View StartView = View.Start;
     /// <summary>A point of the flight (0..1) to hold still at; below 0 the flight plays when chosen.</summary>
     public float FlightAt = -1f;
+    /// <summary>Only count frames for the log (the level is seen through other cameras).</summary>
+    public bool CountOnly;
+    /// <summary>A place to start at instead of the start view: position, yaw and pitch.</summary>
+    public (Vector3 Position, float Yaw, float Pitch)? Spot;
 
     private const float FlightSeconds = 10f;
     private float yaw, pitch, flightTime, fogStart, fogEnd;
@@ -81,6 +141,7 @@ public sealed class LevelLookCamera : Component
 
     protected override void OnStart()
     {
+        if (CountOnly) return;
         // The level has put its atmosphere in place by now.
         var camera = GetComponent<Camera>();
         if (camera is not null) camera.ClearColour = RenderSettings.FogColour;
@@ -88,10 +149,25 @@ public sealed class LevelLookCamera : Component
         var mesh = navigation?.Mesh;
         Log.Info($"Level look: mission {Mission} navigation bake {navigation?.BakeMilliseconds ?? 0:0} ms " +
             $"({mesh?.CellCount ?? 0} cells, {mesh?.IslandCount ?? 0} islands).");
+        int renderers = 0, vertices = 0, triangles = 0;
+        foreach (var r in Level?.GetComponentsInChildren<MeshRenderer>() ?? [])
+        {
+            if (r.Mesh is null) continue;
+            renderers++;
+            vertices += r.Mesh.VertexCount;
+            triangles += r.Mesh.TriangleCount;
+        }
+        Log.Info($"Level look: mission {Mission} draws {renderers} meshes, {vertices} vertices, {triangles} triangles.");
         fogStart = RenderSettings.FogStart;
         fogEnd = RenderSettings.FogEnd;
         if (FlightAt >= 0f) Choose(View.Flight);
         else Choose(StartView);
+        if (Spot is { } spot)
+        {
+            Placement.Position = spot.Position;
+            (yaw, pitch) = (spot.Yaw, spot.Pitch);
+            Apply();
+        }
     }
 
     private void Choose(View next)
@@ -132,6 +208,7 @@ public sealed class LevelLookCamera : Component
     protected override void OnFrame()
     {
         CountFrame();
+        if (CountOnly) return;
         var input = InputKit.State;
         if (Pressed(input, Key.D1)) Choose(View.Start);
         if (Pressed(input, Key.D2)) Choose(View.Top);

@@ -236,8 +236,6 @@ public static class LevelProps
 
     // ----- railyard -----
 
-    private static readonly Lazy<Mesh> bogieWheels = new(() => Make("Bogie", b => Bogie(b, 0f)));
-
     private static void Bogie(MeshBuilder b, float z)
     {
         Box(b, new Vector3(0, 0.55f, z), new Vector3(1.9f, 0.3f, 2.4f), DarkSteel);
@@ -408,6 +406,25 @@ public static class LevelProps
 
     /// <summary>A small flame, 0.36 m: draw it glowing.</summary>
     public static Mesh Flame => flame.Value;
+
+    private static readonly Lazy<Mesh> blaze = Lazy("Blaze", b =>
+    {
+        // Tongues of fire leaning every way, deep red outside to yellow at the heart.
+        var random = new RandomSource(77);
+        Colour[] colours = [Colour.FromHex("#D8401C"), Colour.FromHex("#F26B1D"), Colour.FromHex("#FF9A2E"), Colour.FromHex("#FFD25A")];
+        for (int i = 0; i < 9; i++)
+        {
+            float ring = i < 5 ? 0.45f : 0.18f;
+            float a = i * 2.4f;
+            var at = new Vector3(MathF.Cos(a) * ring, 0f, MathF.Sin(a) * ring);
+            float h = i < 5 ? random.Range(0.7f, 1.1f) : random.Range(1.1f, 1.5f);
+            var lean = Rotations.FromEuler(random.Range(-18f, 18f), 0f, random.Range(-18f, 18f));
+            Cone(b, at + new Vector3(0f, h / 2f, 0f), i < 5 ? 0.45f : 0.35f, h, colours[i < 5 ? i % 2 : 2 + i % 2], lean);
+        }
+    });
+
+    /// <summary>A blaze about 1.5 m high and 1.3 m across: draw it glowing.</summary>
+    public static Mesh Blaze => blaze.Value;
 
     private static readonly Lazy<Mesh> throne = Lazy("Throne", b =>
     {
@@ -624,14 +641,29 @@ public static class LevelProps
         var white = Colour.FromHex("#E9E6DF");
         Box(b, new Vector3(0, 1f, 0), new Vector3(0.3f, 2f, 0.3f), Steel);
         Box(b, new Vector3(0, 0.1f, 0), new Vector3(1.2f, 0.2f, 1.2f), DarkSteel);
-        var tilt = Rotations.FromEuler(-55f, 0, 0);
-        // The bowl: a flat wide cone opening toward +z and up.
-        b.Add(LowPolyShapes.Cone, Matrix4x4.CreateScale(3.2f, 0.35f, 3.2f) * Matrix4x4.CreateFromQuaternion(tilt * Rotations.FromEuler(180f, 0, 0))
-            * Matrix4x4.CreateTranslation(0, 2.6f, 0.2f), white);
-        Strut(b, new Vector3(0, 2.6f, 0.2f), new Vector3(0, 2.6f, 0.2f) + Vector3.Transform(new Vector3(0, 1.4f, 0), tilt), 0.06f, Steel);
+        // The bowl: a shallow twelve-sided dish, hollow toward +z, tipped back to look up at the sky.
+        var tilt = Rotations.FromEuler(-35f, 0, 0);
+        var centre = new Vector3(0, 2.6f, 0.2f);
+        const int sides = 12;
+        const float rim = 1.6f, depth = 0.45f;
+        var hollow = centre + Vector3.Transform(new Vector3(0, 0, -depth), tilt);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var p0 = centre + Vector3.Transform(new Vector3(MathF.Cos(a0) * rim, MathF.Sin(a0) * rim, 0), tilt);
+            var p1 = centre + Vector3.Transform(new Vector3(MathF.Cos(a1) * rim, MathF.Sin(a1) * rim, 0), tilt);
+            var inner = Vector3.Normalize(Vector3.Cross(p0 - hollow, p1 - hollow));
+            if (Vector3.Dot(inner, Vector3.Transform(Vector3.UnitZ, tilt)) < 0f) inner = -inner;
+            b.AddTriangle(hollow, p0, p1, inner, white);
+            b.AddTriangle(hollow, p0, p1, -inner, ModelKit.Shade(white, 0.8f));
+        }
+        var feed = centre + Vector3.Transform(new Vector3(0, 0, 1.3f), tilt);
+        foreach (var a in new[] { 0f, 2.1f, 4.2f })
+            Strut(b, centre + Vector3.Transform(new Vector3(MathF.Cos(a) * rim * 0.9f, MathF.Sin(a) * rim * 0.9f, 0), tilt), feed, 0.05f, Steel);
+        Box(b, feed, new Vector3(0.25f, 0.25f, 0.3f), DarkSteel, tilt);
     });
 
-    /// <summary>A 3 m dish on a stand, looking up toward +z.</summary>
+    /// <summary>A 3.2 m dish on a stand, looking up toward +z.</summary>
     public static Mesh Dish => dish.Value;
 
     private static readonly Lazy<Mesh> serverRack = Lazy("ServerRack", b =>
@@ -702,10 +734,8 @@ public static class LevelProps
     public static IEnumerable<Mesh> All =>
     [
         Crate, Barrel, Container, Car, Forklift, Press, Conveyor, Pallet, LampPost, Ladder, Railing,
-        Boxcar, TankWagon, FlatWagon, Locomotive, SignalPost, BufferStop, Stalagmite, Crystal, Torch, Flame, Throne,
+        Boxcar, TankWagon, FlatWagon, Locomotive, SignalPost, BufferStop, Stalagmite, Crystal, Torch, Flame, Blaze, Throne,
         Tree, Pine, SnowPine, HayBale, SquareBale, Fence, Post, WarningSign, Tractor, Silo, Cart,
         Mast, Dish, ServerRack, FuelTank, Generator, SnowMound, Icicle, SnowDrift, Rock(0), Rock(1), Rock(2), Rock(3),
     ];
-
-    internal static Mesh BogieMesh => bogieWheels.Value;
 }

@@ -137,9 +137,10 @@ internal static class RailyardLevel
         // The bed and its walls, the service ramp at the east end, the water and its volume.
         const float west = -22f, east = 20f, rampFoot = 13.5f;
         k.Ground("Canal bed", west, CanalSouth, east, CanalNorth, CanalBed, Colour.FromHex("#4D5148"), Colour.FromHex("#555A4F"), Stone, tile: 2f);
-        foreach (var z in new[] { CanalSouth - 0.25f, CanalNorth + 0.25f })
+        // The walls stand a hair proud of the yard's edges, so their faces do not flicker against the ground's.
+        foreach (var (z, side) in new[] { (CanalSouth - 0.25f, 1f), (CanalNorth + 0.25f, -1f) })
         {
-            k.Block($"Canal wall {z}", new Vector3((west + east) / 2f, (CanalBed - 0.05f) / 2f, z), new Vector3(east - west, -CanalBed - 0.05f, 0.5f), ConcreteDark, Stone);
+            k.Block($"Canal wall {z}", new Vector3((west + east) / 2f, (CanalBed - 0.05f) / 2f, z + side * 0.03f), new Vector3(east - west, -CanalBed - 0.05f, 0.5f), ConcreteDark, Stone);
             k.Deco(new Vector3((west + east) / 2f, 0.06f, z), new Vector3(east - west, 0.12f, 0.7f), Concrete);
         }
         k.Ramp("Canal ramp", new Vector3(rampFoot, CanalBed, (CanalSouth + CanalNorth) / 2f), east - rampFoot, -CanalBed, 3.9f, 90f, Concrete, Stone);
@@ -149,7 +150,10 @@ internal static class RailyardLevel
             new Vector3(east - west, WaterTop - CanalBed, CanalNorth - CanalSouth), layer: LevelLayers.Water, tag: Water);
         // A footbridge between the west and middle tracks, and a railing on it.
         k.Block("Footbridge", new Vector3(-4.5f, -0.1f, -16f), new Vector3(1.8f, 0.2f, 5f), Steel, Metal);
-        k.Deco(new Vector3(-5.35f, 0.5f, -16f), new Vector3(0.06f, 1f, 5f), Colour.FromHex("#C9A227"));
+        foreach (var z in new[] { -17.4f, -16f, -14.6f })
+            k.Deco(new Vector3(-5.35f, 0.5f, z), new Vector3(0.06f, 1f, 0.06f), Colour.FromHex("#C9A227"));
+        k.Deco(new Vector3(-5.35f, 1f, -16f), new Vector3(0.07f, 0.07f, 5f), Colour.FromHex("#C9A227"));
+        k.Deco(new Vector3(-5.35f, 0.55f, -16f), new Vector3(0.05f, 0.05f, 5f), Colour.FromHex("#C9A227"));
         k.Solid("Footbridge rail", new Vector3(-5.35f, 0.5f, -16f), new Vector3(0.1f, 1f, 5f), Metal);
         k.Deco(new Vector3(-4.5f, -0.35f, -16f), new Vector3(0.3f, 0.3f, 4.6f), Steel);
     }
@@ -190,7 +194,7 @@ internal static class RailyardLevel
         {
             k.Anchor($"Fire {i + 1}", flames[i], 0f, burning);
             var at = burning.Placement.LocalPosition + flames[i];
-            k.Glow(LevelProps.Flame, at, Rotations.FromEuler(0f, i * 40f, 0f), new Vector3(3.2f, 3.6f, 3.2f), Fire);
+            k.Glow(LevelProps.Blaze, at, Rotations.FromEuler(0f, i * 40f, 0f), new Vector3(1.4f - i * 0.2f), Colour.White);
         }
         k.Deco(new Vector3(9f, 4.42f, 12f), new Vector3(2.4f, 0.05f, 9f), Colour.FromHex("#1E1B1A"));
         k.PointLight("Fire glow", new Vector3(9f, 5.5f, 12f), Fire, 1.6f, 16f);
@@ -279,12 +283,15 @@ internal static class RailyardLevel
             (new(-40f, 7f, 0f), new(16f, 14f, 40f)), (new(42f, 5f, 10f), new(18f, 10f, 30f)), (new(0f, 9f, 58f), new(50f, 18f, 16f)),
             (new(30f, 4f, -44f), new(26f, 8f, 14f)), (new(-28f, 6f, -46f), new(20f, 12f, 16f)),
         ];
-        foreach (var (c, s) in blocks) k.Deco(c, s, k.Vary(far, 0.06f));
-        // A water tower and a crane over the walls.
-        k.Deco(new Vector3(-32f, 7f, 30f), new Vector3(0.8f, 14f, 0.8f), Steel);
-        k.Deco(LevelProps.FuelTank, new Vector3(-32f, 13f, 30f), 90f, 1.6f);
-        k.Deco(new Vector3(34f, 12f, -20f), new Vector3(1.2f, 24f, 1.2f), Ochre);
-        k.Deco(new Vector3(28f, 23.5f, -20f), new Vector3(18f, 1f, 1f), Ochre);
+        foreach (var (c, s) in blocks) k.Silhouette(c, s, k.Vary(far, 0.06f), Colour.FromHex("#5A6066"));
+        // A water tower and a gantry crane over the walls.
+        foreach (var (x, z) in new[] { (-1.5f, -1.5f), (1.5f, -1.5f), (-1.5f, 1.5f), (1.5f, 1.5f) })
+            k.Deco(new Vector3(-32f + x, 7f, 30f + z), new Vector3(0.4f, 14f, 0.4f), Steel);
+        k.Deco(LevelProps.Silo, new Vector3(-32f, 13.5f, 30f), 0f, 0.8f, Colour.FromHex("#8C6A52"));
+        foreach (var x in new[] { 32f, 44f })
+            k.Deco(new Vector3(x, 11f, -20f), new Vector3(1.2f, 22f, 1.2f), Ochre);
+        k.Deco(new Vector3(38f, 22.5f, -20f), new Vector3(16f, 1.4f, 1.4f), Ochre);
+        k.Deco(new Vector3(36f, 21f, -20f), new Vector3(2f, 1.6f, 2f), Colour.FromHex("#3E4246"));
     }
 
     private static readonly Lazy<Mesh> Carcass = new(() =>

@@ -95,8 +95,11 @@ internal static class RelayLevel
         k.Ground("Snow east", 2.5f, South, East, North, 0f, Snow, SnowAlt, Sand, tile: 4f, thickness: Plateau);
         k.Ground("Snow north", -2.5f, 6f, 2.5f, North, 0f, Snow, SnowAlt, Sand, tile: 4f, thickness: Plateau);
         // Ploughed banks along the road, wheel ruts.
-        foreach (var x in new[] { -2.9f, 2.9f })
-            k.Deco(LevelProps.SnowDrift, new Vector3(x, 0f, -8f), Rotations.FromEuler(0f, 90f, 0f), new Vector3(6f, 0.5f, 0.35f), null);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            k.Deco(new Vector3(side * 3.05f, 0.2f, (South + 6f) / 2f), new Vector3(1.1f, 0.4f, 6f - South - 1f), ModelKit.Shade(Snow, 0.97f));
+            k.Deco(new Vector3(side * 3.2f, 0.5f, (South + 6f) / 2f), new Vector3(0.6f, 0.3f, 6f - South - 2f), Snow);
+        }
         foreach (var x in new[] { -0.9f, 0.9f })
             k.Deco(new Vector3(x, 0.01f, (South + 6f) / 2f), new Vector3(0.5f, 0.02f, 6f - South), ModelKit.Shade(Road, 0.85f));
     }

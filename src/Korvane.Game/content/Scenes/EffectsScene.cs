@@ -38,20 +38,34 @@ public static class EffectsScene
 
         var camera = BuildCameras(out var weaponCamera, out var gun, out var muzzle);
         BuildYard();
-        var fire = BuildBurningBarrel(new Vector3(-3.2f, 0f, 6.5f));
-        var plate = BuildPlate();
-        var dummy = BuildDummy();
-
-        var demo = new SceneObject("Effects Demo").AddComponent<EffectsDemo>(d =>
+        EffectRecipes.BurningBarrel(new Vector3(-3.2f, 0f, 6.5f));
+        var plate = EffectRecipes.SteelPlate(new Vector3(1.3f, 0f, 8f));
+        plate.Parent!.AddComponent<Sway>(s =>
         {
-            d.Camera = camera;
-            d.Gun = gun;
-            d.Muzzle = muzzle;
-            d.Plate = plate;
-            d.Dummy = dummy;
-            d.Fire = fire;
+            s.Amplitude = new Vector3(1.4f, 0f, 0f);
+            s.Speed = new Vector3(0.7f, 0f, 0f);
+            s.YawAmplitude = 25f;
+            s.YawSpeed = 0.5f;
         });
-        demo.BuildEmitters();
+        var dummy = EffectRecipes.Dummy(new Vector3(-1.9f, 0f, 9.5f), yaw: 180f);
+        dummy.AddComponent<Sway>(s =>
+        {
+            s.Amplitude = new Vector3(0.7f, 0f, 0.6f);
+            s.Speed = new Vector3(1.1f, 0f, 0.6f);
+            s.Phase = new Vector3(1f, 0f, 0f);
+            s.YawAmplitude = 15f;
+            s.YawSpeed = 0.9f;
+        });
+
+        var director = new SceneObject("Effects Demo");
+        director.AddComponent<RangeGun>(g =>
+        {
+            g.Gun = gun;
+            g.Muzzle = muzzle;
+            g.Plate = plate;
+            g.Dummy = dummy;
+        }).BuildEmitters();
+        var demo = director.AddComponent<EffectsDemo>(d => d.Camera = camera);
 
         var canvas = UiStyle.Canvas("Canvas");
         demo.Caption = UiStyle.Label(canvas.Object, "Caption", "", UiStyle.SmallSize, UiStyle.Bone, TextAlign.UpperLeft,
@@ -187,103 +201,5 @@ public static class EffectsScene
         o.Placement.LocalScale = scale;
         o.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Get(shape); r.Material = material; });
         return o;
-    }
-
-    private static SceneObject BuildBurningBarrel(Vector3 at)
-    {
-        var barrel = new SceneObject("Burning Barrel");
-        barrel.Placement.Position = at + new Vector3(0f, 0.55f, 0f);
-        barrel.Placement.LocalScale = new Vector3(0.62f, 0.55f, 0.62f);
-        barrel.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Cylinder; r.Material = new Material("Rust", Colour.FromHex("#5C3A28")); });
-
-        var fire = new SceneObject("Fire");
-        fire.Placement.Position = at + new Vector3(0f, 1.1f, 0f);
-        fire.Placement.EulerAngles = new Vector3(-90f, 0f, 0f);
-        fire.AddComponent<ParticleEmitter>(e =>
-        {
-            e.Seed = 11;
-            e.EmissionRate = 45f;
-            e.StartLifetime = new FloatRange(0.35f, 0.7f);
-            e.StartSpeed = new FloatRange(0.6f, 1.6f);
-            e.StartSize = new FloatRange(0.25f, 0.5f);
-            e.StartRotation = new FloatRange(0f, 360f);
-            e.StartColour = new ColourRange(Colour.FromHex("#FFB347"), Colour.FromHex("#FF6A1F"));
-            e.ColourOverLifetime = new ColourGradient((0f, new Colour(1f, 1f, 1f, 0f)), (0.15f, Colour.White), (1f, new Colour(0.8f, 0.2f, 0.1f, 0f)));
-            e.SizeOverLifetime = LinearCurve.FromTo(1f, 0.4f);
-            e.ShapeAngle = 12f;
-            e.ShapeRadius = 0.22f;
-            e.SimulationSpace = SimulationSpace.World;
-            e.Blend = EffectBlend.Additive;
-            e.MaxParticles = 80;
-        });
-        fire.AddComponent<Light>(l =>
-        {
-            l.Colour = Colour.FromHex("#FF8A3D");
-            l.Intensity = 1.4f;
-            l.Range = 7f;
-        });
-
-        var smoke = new SceneObject("Smoke");
-        smoke.Placement.Position = at + new Vector3(0f, 1.5f, 0f);
-        smoke.Placement.EulerAngles = new Vector3(-90f, 0f, 0f);
-        smoke.AddComponent<ParticleEmitter>(e =>
-        {
-            e.Seed = 12;
-            e.EmissionRate = 9f;
-            e.StartLifetime = new FloatRange(3f, 4.5f);
-            e.StartSpeed = new FloatRange(0.5f, 1f);
-            e.StartSize = new FloatRange(0.5f, 0.8f);
-            e.StartRotation = new FloatRange(0f, 360f);
-            e.RotationSpeed = new FloatRange(-25f, 25f);
-            e.StartColour = new ColourRange(new Colour(0.3f, 0.3f, 0.32f, 0.75f), new Colour(0.42f, 0.41f, 0.4f, 0.6f));
-            e.ColourOverLifetime = new ColourGradient((0f, new Colour(1f, 1f, 1f, 0f)), (0.15f, Colour.White), (1f, new Colour(1f, 1f, 1f, 0f)));
-            e.SizeOverLifetime = LinearCurve.FromTo(0.6f, 2.6f);
-            e.GravityModifier = -0.02f;
-            e.Drag = 0.15f;
-            e.ShapeAngle = 10f;
-            e.ShapeRadius = 0.2f;
-            e.SimulationSpace = SimulationSpace.World;
-            e.MaxParticles = 60;
-        });
-        return fire;
-    }
-
-    private static SceneObject BuildPlate()
-    {
-        var stand = new SceneObject("Target Stand");
-        stand.Placement.Position = new Vector3(1.2f, 0f, 8f);
-        var steel = new Material("Steel", Colour.FromHex("#8E959C"));
-        var legs = new Material("Stand", Colour.FromHex("#4B4F55"));
-        var leg = new SceneObject("Leg", stand);
-        leg.Placement.LocalPosition = new Vector3(0f, 0.6f, 0.05f);
-        leg.Placement.LocalScale = new Vector3(0.08f, 0.6f, 0.08f);
-        leg.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Cylinder; r.Material = legs; });
-        var plate = new SceneObject("Steel Plate", stand) { Tag = "Metal" };
-        plate.Placement.LocalPosition = new Vector3(0f, 1.65f, 0f);
-        plate.Placement.LocalScale = new Vector3(1.3f, 1.3f, 0.06f);
-        plate.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Box; r.Material = steel; });
-        return plate;
-    }
-
-    private static SceneObject BuildDummy()
-    {
-        var dummy = new SceneObject("Dummy") { Tag = "Flesh" };
-        dummy.Placement.Position = new Vector3(-1.6f, 0f, 9.5f);
-        var skin = new Material("Dummy Skin", Colour.FromHex("#8DB36F"));
-        var cloth = new Material("Dummy Cloth", Colour.FromHex("#6A5488"));
-        Part(dummy, "Legs", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.3f), cloth);
-        Part(dummy, "Body", new Vector3(0f, 1.25f, 0f), new Vector3(0.6f, 0.7f, 0.35f), cloth);
-        Part(dummy, "Head", new Vector3(0f, 1.8f, 0f), new Vector3(0.32f, 0.34f, 0.32f), skin);
-        Part(dummy, "Left Arm", new Vector3(-0.4f, 1.3f, 0.25f), new Vector3(0.16f, 0.16f, 0.6f), skin);
-        Part(dummy, "Right Arm", new Vector3(0.4f, 1.3f, 0.25f), new Vector3(0.16f, 0.16f, 0.6f), skin);
-        return dummy;
-    }
-
-    private static void Part(SceneObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var o = new SceneObject(name, parent) { Tag = "Flesh" };
-        o.Placement.LocalPosition = at;
-        o.Placement.LocalScale = size;
-        o.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Box; r.Material = material; });
     }
 }

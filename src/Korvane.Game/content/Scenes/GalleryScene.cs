@@ -9,7 +9,8 @@ namespace Korvane.Game.content;
 /// <summary>
 /// Scene 100, "gallery": every procedural model on one floor, each cycling through its clips with
 /// its name and the clip's over it; the weapons on stands; the camera rig; a row of primitives;
-/// a camera swinging slowly round the lot. A look-and-feel check for the art, not part of the game.
+/// the effects corner (<see cref="GalleryEffectsBay"/>) at the end of the characters; a camera
+/// swinging slowly round the lot. A look-and-feel check for the art, not part of the game.
 /// </summary>
 public static class GalleryScene
 {
@@ -33,14 +34,14 @@ public static class GalleryScene
 
         var sun = new SceneObject("Sun");
         sun.Placement.LocalRotation = Rotations.FromEuler(48f, 150f, 0f);
-        sun.AddComponent<Light>(l =>
+        var sunLight = sun.AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Directional;
             l.Colour = new Colour(1f, 0.94f, 0.84f);
             l.Intensity = 0.85f;
         });
 
-        Floor();
+        Floor(sunLight);
         SkyDome();
         var labels = UiStyle.Canvas("Labels").Object;
         UiStyle.Label(labels, "Title", "Model gallery", UiStyle.HeadingSize, UiStyle.Bone, TextAlign.UpperLeft,
@@ -56,9 +57,10 @@ public static class GalleryScene
         });
         camera.AddComponent<GalleryOrbit>(o =>
         {
-            o.Centre = new Vector3(0, 1.1f, -1f);
-            o.Radius = 10.5f;
-            o.Height = 3.6f;
+            o.Centre = new Vector3(-2.4f, 1.1f, -1.2f);
+            o.Radius = 13f;
+            o.Height = 4.3f;
+            o.Sweep = 6f;
         });
 
         // Front row: the characters, left to right as the camera sees them (it looks toward −z).
@@ -71,16 +73,20 @@ public static class GalleryScene
             ("Snowman", CharacterModels.Snowman(hidden: false), 2.2f),
             ("Player body", CharacterModels.PlayerBody(), 1.9f),
         };
-        Row(characters, z: 0f, spacing: 2.5f, labels);
+        Row(characters, z: 0f, spacing: 2.3f, labels);
 
         // Behind, in the gaps: more zombie looks, each starting at a different clip.
         var crowd = new (string, SceneObject, float)[3];
         for (int v = 1; v <= crowd.Length; v++)
             crowd[v - 1] = ($"Zombie {v}", CharacterModels.Zombie(v), 2.1f);
-        Row(crowd, z: -2.8f, spacing: 6.2f, labels, startOffset: 4, small: true);
+        Row(crowd, z: -2.8f, spacing: 5.6f, labels, startOffset: 4, small: true);
 
         CameraRigStand(labels, Weapons(labels));
         Primitives();
+
+        // To the right of the characters: the effects corner.
+        var bay = GalleryEffectsBay.Build(new Vector3(-9.6f, 0f, -1.6f), yaw: 27f);
+        Label(labels, "Effects", bay, 3.3f, null, small: false);
     }
 
     /// <summary>A dome round the scene shading from the fog's colour at the horizon to a deeper blue overhead.</summary>
@@ -123,9 +129,16 @@ public static class GalleryScene
         });
     }
 
-    /// <summary>A floor of large tiles in two close shades, one mesh.</summary>
-    private static void Floor()
+    /// <summary>
+    /// A floor of large tiles in two close shades, one mesh. Flat and open to the sky, it takes the
+    /// same light everywhere, so that light is worked into its colours here and it is drawn unlit:
+    /// the renderer would otherwise shade most of the screen again for each point or spot light.
+    /// </summary>
+    private static void Floor(Light sun)
     {
+        var a = RenderSettings.AmbientColour;
+        float facing = MathF.Max(0f, Vector3.Dot(Vector3.UnitY, -sun.Placement.Forward)) * sun.Intensity;
+        var light = new Colour(a.R + sun.Colour.R * facing, a.G + sun.Colour.G * facing, a.B + sun.Colour.B * facing);
         var b = new MeshBuilder();
         const int half = 20;
         const float tile = 3f;
@@ -133,7 +146,7 @@ public static class GalleryScene
         {
             for (int j = -half; j < half; j++)
             {
-                var c = ((i + j) & 1) == 0 ? Ground : GroundAlt;
+                var c = (((i + j) & 1) == 0 ? Ground : GroundAlt) * light;
                 float x0 = i * tile, z0 = j * tile;
                 b.AddQuad(new Vector3(x0, 0, z0), new Vector3(x0 + tile, 0, z0), new Vector3(x0 + tile, 0, z0 + tile),
                     new Vector3(x0, 0, z0 + tile), Vector3.UnitY, c);
@@ -142,7 +155,7 @@ public static class GalleryScene
         new SceneObject("Floor").AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = b.Build("GalleryFloor");
-            r.Material = ModelKit.Material;
+            r.Material = new Material("Gallery Floor") { Unlit = true };
         });
     }
 
@@ -166,7 +179,8 @@ public static class GalleryScene
     {
         var kinds = Enum.GetValues<WeaponKind>();
         const float spacing = 1.3f, scale = 1.15f;
-        float x = kinds.Length * spacing / 2f;
+        // Shifted left of the middle, so the row ends in front of the effects corner.
+        float x = kinds.Length * spacing / 2f - 0.8f;
         for (int i = 0; i < kinds.Length; i++)
         {
             var position = new Vector3(x - i * spacing, 0, 3.2f);
@@ -263,12 +277,18 @@ public static class GalleryScene
     private static void Show(SceneObject model, SceneObject labels, string title, float labelHeight, int startAt, bool small = false)
     {
         var cycler = model.AddComponent<GalleryClipCycler>(c => c.StartAt = startAt);
+        Label(labels, title, model, labelHeight, cycler, small);
+    }
+
+    /// <summary>A label kept over <paramref name="target"/>, with the clip the cycler plays under the title.</summary>
+    private static void Label(SceneObject labels, string title, SceneObject target, float height, GalleryClipCycler? cycler, bool small)
+    {
         var label = UiStyle.Label(labels, title, title, small ? 15f : UiStyle.SmallSize, UiStyle.Bone, TextAlign.LowerCenter,
             l => l.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 48)), bold: true);
         label.Object.AddComponent<GalleryLabel>(g =>
         {
-            g.Target = model;
-            g.Height = labelHeight;
+            g.Target = target;
+            g.Height = height;
             g.Title = title;
             g.Cycler = cycler;
         });
