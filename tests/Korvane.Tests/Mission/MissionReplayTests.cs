@@ -1,0 +1,40 @@
+using Korvane.Game;
+using Korvane.Game.content;
+using Korvane.Platform;
+using Korvane.Tests.Platform;
+using Korvane.Tests.State;
+
+namespace Korvane.Tests.Mission;
+
+public class MissionReplayTests : EngineTest, IDisposable
+{
+    private readonly LiveStateSnapshot saved = new();
+
+    public MissionReplayTests() => GameScenes.Register(Engine.Scenes);
+
+    [Theory]
+    [InlineData(false, true)]  // from the mission list: briefing first, HUD after the fly-over
+    [InlineData(true, false)]  // a replay: content at once, HUD up, no briefing
+    public void A_replay_starts_play_at_once_while_a_mission_from_the_list_opens_with_its_briefing(bool replay, bool briefing)
+    {
+        MissionControl.SelectMission(3);
+        PlayerPref.IsComeFromMenu = !replay;
+        PlayerPref.IsReplayGame = replay;
+        Engine.Scenes.Load(MissionScene.Number);
+        Frames(5);
+
+        var gp = SceneObject.Find("GP_Manager")!;
+        var level = gp.GetComponent<LevelZombieInfo>()!;
+        Assert.NotNull(level.ObLevel);
+        Assert.Equal(!briefing, SceneSearch.FindIncludingInactive("HUD")!.ActiveInHierarchy);
+        Assert.Equal(briefing, gp.GetComponent<StartLevel_info>()!.other_level_info?.ActiveInHierarchy ?? false);
+        Assert.Equal(replay, gp.GetComponent<StartLevel_info>()!.SkipButton!.ActiveInHierarchy);
+        Assert.NotNull(gp.GetComponent<Target>()); // the lair's areas, either way
+    }
+
+    public new void Dispose()
+    {
+        saved.Dispose();
+        base.Dispose();
+    }
+}
