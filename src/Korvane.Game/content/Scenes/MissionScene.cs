@@ -19,6 +19,13 @@ public static class MissionScene
     public static void Build()
     {
         RenderSettings.Reset();
+        if (PlayerPref.LevelNo < 1 || PlayerPref.LevelNo > MissionCatalogue.MissionCount)
+        {
+            // Opened directly (not from the mission list): play the live state's mission number.
+            int mission = Math.Clamp(PlayerPref.MissionNo, 1, MissionCatalogue.MissionCount);
+            Log.Info($"The mission scene was opened without a mission handed over; starting mission {mission}.");
+            MissionControl.SelectMission(mission);
+        }
         new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));
         var player = PlayerRig.Build();
 
