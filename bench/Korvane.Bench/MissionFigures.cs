@@ -100,25 +100,8 @@ public static class MissionFigures
                 engine.Hook(FramePhase.Render, () => world.Collect(engine, width, height));
                 GameScenes.Register(engine.Scenes);
                 StartPlaying(engine, mission);
-                var ui = UiSystem.Current;
-                float delta = Step;
-                var frameClock = new Stopwatch();
-                double Seconds(int frames)
-                {
-                    long start = Stopwatch.GetTimestamp();
-                    for (int i = 0; i < frames; i++)
-                    {
-                        frameClock.Restart();
-                        engine.Frame(delta);
-                        Raylib.BeginDrawing();
-                        Raylib.ClearBackground(Color.Black);
-                        renderer.DrawScene(world);
-                        renderer.DrawInterface(ui.DrawList);
-                        Raylib.EndDrawing();
-                        delta = (float)frameClock.Elapsed.TotalSeconds;
-                    }
-                    return Stopwatch.GetElapsedTime(start).TotalSeconds;
-                }
+                var frames = new WindowFrames(engine, world, renderer);
+                double Seconds(int count) => frames.Seconds(count);
                 Seconds(90);
                 const int measured = 360;
                 double fps = measured / Seconds(measured);

@@ -66,7 +66,6 @@ public static unsafe class RenderFigures
             var scene = engine.Scenes.Lookup("gallery") ?? engine.Scenes.Lookup("effects")
                 ?? throw new InvalidOperationException("neither the gallery nor the effects scene is registered");
             engine.Scenes.Load(scene.Number);
-            var ui = UiSystem.Current;
 
             // The plain scene is made from a frame collected without drawing, before the game's renderer
             // draws at all: software OpenGL (Mesa's llvmpipe) compiled the plain shader into code about
@@ -75,24 +74,8 @@ public static unsafe class RenderFigures
             for (int i = 0; i < 2; i++) engine.Frame(1f / 60f);
             using var bare = new BareScene(world);
 
-            var clock = new Stopwatch();
-            float delta = 1f / 60f;
-            double OurSeconds(int frames)
-            {
-                long start = Stopwatch.GetTimestamp();
-                for (int i = 0; i < frames; i++)
-                {
-                    clock.Restart();
-                    engine.Frame(delta);
-                    Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Color.Black);
-                    renderer.DrawScene(world);
-                    renderer.DrawInterface(ui.DrawList);
-                    Raylib.EndDrawing();
-                    delta = (float)clock.Elapsed.TotalSeconds;
-                }
-                return Stopwatch.GetElapsedTime(start).TotalSeconds;
-            }
+            var ourFrames = new WindowFrames(engine, world, renderer);
+            double OurSeconds(int frames) => ourFrames.Seconds(frames);
 
             bare.Seconds(WarmUpFrames);
             OurSeconds(WarmUpFrames);

@@ -896,28 +896,6 @@ public sealed class NavigationSystem
     }
 
     /// <summary>Liang–Barsky: does the level segment touch the rectangle?</summary>
-    private static bool SegmentHitsRect(float ax, float az, float bx, float bz, float minX, float minZ, float maxX, float maxZ)
-    {
-        float t0 = 0f, t1 = 1f;
-        float dx = bx - ax, dz = bz - az;
-        return Clip(-dx, ax - minX, ref t0, ref t1) && Clip(dx, maxX - ax, ref t0, ref t1) &&
-               Clip(-dz, az - minZ, ref t0, ref t1) && Clip(dz, maxZ - az, ref t0, ref t1);
-    }
-
-    private static bool Clip(float p, float q, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(p) < 1e-12f) return q >= 0f;
-        float r = q / p;
-        if (p < 0f)
-        {
-            if (r > t1) return false;
-            if (r > t0) t0 = r;
-        }
-        else
-        {
-            if (r < t0) return false;
-            if (r < t1) t1 = r;
-        }
-        return true;
-    }
+    private static bool SegmentHitsRect(float ax, float az, float bx, float bz, float minX, float minZ, float maxX, float maxZ) =>
+        SegmentClip.ToRectangle(new Vector2(ax, az), new Vector2(bx, bz), new Vector2(minX, minZ), new Vector2(maxX, maxZ), out _, out _);
 }

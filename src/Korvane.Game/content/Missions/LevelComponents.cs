@@ -118,7 +118,7 @@ internal static class LevelSky
 
 /// <summary>
 /// Rides a kinematic platform to and fro between two marker objects, waiting a moment at each
-/// end (the moving platform over mission 3's chasm).
+/// end (the moving platform over mission 3's chasm, the physics lab's lift).
 /// </summary>
 public class PlatformMover : Component
 {

@@ -113,7 +113,11 @@ public static class PhysicsLabScene
         lift.AddComponent<BoxCollider>();
         lift.AddComponent<RigidBody>(b => b.IsKinematic = true);
         lift.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Box; r.Material = new Material("Lift", Colour.FromHex("#3E6E8E")); });
-        lift.AddComponent<LabLift>(l => { l.Low = lift.Placement.Position; l.High = lift.Placement.Position + new Vector3(0f, NavLabMaze.DeckHeight, 0f); });
+        var low = new SceneObject("Lift Low");
+        low.Placement.Position = lift.Placement.Position;
+        var high = new SceneObject("Lift High");
+        high.Placement.Position = lift.Placement.Position + new Vector3(0f, NavLabMaze.DeckHeight, 0f);
+        lift.AddComponent<PlatformMover>(m => { m.PointA = low; m.PointB = high; m.Speed = 1.2f; m.Pause = 2f; });
     }
 }
 
@@ -150,25 +154,3 @@ public class LabWanderer : Component
     }
 }
 
-/// <summary>A platform that rides between two heights, pausing at each end.</summary>
-public class LabLift : Component
-{
-    public Vector3 Low, High;
-    public float Speed = 1.2f;
-    public float Pause = 2f;
-    private RigidBody? body;
-    private bool goingUp = true;
-    private float waited;
-
-    protected override void OnStart() => body = GetComponent<RigidBody>();
-
-    protected override void OnPhysicsStep()
-    {
-        if (body is null) return;
-        if (waited < Pause) { waited += Clock.Delta; return; }
-        var target = goingUp ? High : Low;
-        var next = MathX.MoveTowards(body.Object.Placement.Position, target, Speed * Clock.Delta);
-        body.MovePosition(next);
-        if (Vector3.Distance(next, target) < 1e-3f) { goingUp = !goingUp; waited = 0f; }
-    }
-}

@@ -264,31 +264,11 @@ public sealed class Minimap : Widget
     /// <summary>Cuts a segment to the square −1..1 on both axes (Liang–Barsky); false when nothing is left.</summary>
     internal static bool ClipToSquare(ref Vector2 a, ref Vector2 b)
     {
-        float t0 = 0f, t1 = 1f;
-        var d = b - a;
-        if (!Clip(-d.X, a.X + 1f, ref t0, ref t1) || !Clip(d.X, 1f - a.X, ref t0, ref t1)
-            || !Clip(-d.Y, a.Y + 1f, ref t0, ref t1) || !Clip(d.Y, 1f - a.Y, ref t0, ref t1))
-            return false;
+        if (!SegmentClip.ToRectangle(a, b, new Vector2(-1f), new Vector2(1f), out float t0, out float t1)) return false;
         var start = a;
+        var d = b - a;
         a = start + d * t0;
         b = start + d * t1;
         return t1 > t0;
-    }
-
-    private static bool Clip(float p, float q, ref float t0, ref float t1)
-    {
-        if (MathF.Abs(p) < 1e-9f) return q >= 0f;
-        float r = q / p;
-        if (p < 0f)
-        {
-            if (r > t1) return false;
-            if (r > t0) t0 = r;
-        }
-        else
-        {
-            if (r < t0) return false;
-            if (r < t1) t1 = r;
-        }
-        return true;
     }
 }
