@@ -26,6 +26,7 @@ public static class Figures
         new("render.fps_ratio_vs_bare", RenderFigures.FpsRatioVsBare),
         new("startup.mission_ms_worst", MissionFigures.StartMillisecondsWorst),
         new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
+        new("mission.alloc_bytes_per_frame_worst", MissionFigures.AllocatedBytesPerFrameWorst),
         new("render.fps_mission_worst", MissionFigures.FpsWorst),
     };
 

@@ -71,6 +71,28 @@ public static class MissionFigures
         return (worst, $"us (mission {which}, no enemies yet)");
     }
 
+    /// <summary>Managed bytes allocated per frame of play (intro skipped), headless.</summary>
+    public static (double, string) AllocatedBytesPerFrameWorst()
+    {
+        var all = new List<string>();
+        double worst = 0;
+        int which = 0;
+        for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
+        {
+            using var engine = new Engine();
+            GameScenes.Register(engine.Scenes);
+            StartPlaying(engine, mission);
+            for (int i = 0; i < 240; i++) engine.Frame(Step);
+            const int frames = 600;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++) engine.Frame(Step);
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            all.Add($"{bytes:0}");
+            if (bytes >= worst) (worst, which) = (bytes, mission);
+        }
+        return (worst, $"bytes (mission {which}; all: {string.Join(" ", all)})");
+    }
+
     /// <summary>Frames per second of play in the window, the worst mission.</summary>
     public static (double, string) FpsWorst()
     {

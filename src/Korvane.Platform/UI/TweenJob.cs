@@ -244,7 +244,7 @@ public sealed class TweenJob
             {
                 float v = end ? ToF : FromF + (ToF - FromF) * e;
                 FloatUpdate?.Invoke(v);
-                if (updateName is not null) Notify(ref updateHandler, updateName, v);
+                if (updateName is not null) Notify(ref updateHandler, updateName, FloatBox(v));
                 break;
             }
             case TweenKind.Colour:
@@ -306,7 +306,20 @@ public sealed class TweenJob
     {
         if (string.IsNullOrEmpty(name)) return;
         handler ??= new NamedHandler(name, handlerTarget ?? host, Owner);
-        handler.Invoke(value, $"tween on '{Owner.Name}'");
+        handler.Invoke(value, caller ??= $"tween on '{Owner.Name}'");
+    }
+
+    private string? caller; // named once: a tween's steps make no strings
+
+    // One box per tween, refilled each step, so a value tween's named update makes no garbage.
+    // Handlers take the number, never the box itself.
+    private object? floatBox;
+
+    private object FloatBox(float v)
+    {
+        if (floatBox is null) floatBox = v;
+        else System.Runtime.CompilerServices.Unsafe.Unbox<float>(floatBox) = v;
+        return floatBox;
     }
 
     public override string ToString() => $"{kind} tween on '{Owner?.Name}'";
