@@ -32,8 +32,38 @@ public class MissionReplayTests : EngineTest, IDisposable
         Assert.NotNull(gp.GetComponent<Target>()); // the lair's areas, either way
     }
 
+    [Fact]
+    public void Losing_the_window_focus_in_play_pauses_the_mission_and_frees_the_pointer()
+    {
+        MissionControl.SelectMission(1);
+        PlayerPref.IsComeFromMenu = false;
+        PlayerPref.IsReplayGame = true;
+        Engine.Scenes.Load(MissionScene.Number);
+        Frames(5);
+        Assert.True(Korvane.Platform.Input.Cursor.Captured);
+
+        Korvane.Platform.Rendering.Screen.HasFocus = false;
+        try
+        {
+            Frames(2);
+            Assert.True(PlayerPref.IsGamePause);
+            Assert.Equal(0f, Clock.Scale);
+            Assert.False(Korvane.Platform.Input.Cursor.Captured);
+            Assert.True(MissionControl.Manager!.GPGamePause.Pause!.ActiveInHierarchy);
+        }
+        finally
+        {
+            Korvane.Platform.Rendering.Screen.HasFocus = true;
+        }
+        MissionControl.Manager!.Resume();
+        Frames(2);
+        Assert.False(PlayerPref.IsGamePause);
+        Assert.True(Korvane.Platform.Input.Cursor.Captured);
+    }
+
     public new void Dispose()
     {
+        Korvane.Platform.Input.Cursor.Captured = false;
         saved.Dispose();
         base.Dispose();
     }
