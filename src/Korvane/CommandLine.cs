@@ -20,7 +20,7 @@ public static class CommandLine
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play recorded input from FILE instead of the devices", HelpName = "FILE" };
     private static readonly Option<string?> Record = new("--record") { Description = "Record the input of every frame to FILE", HelpName = "FILE" };
     private static readonly Option<bool> DebugView = new("--debug-view") { Description = "Start with the debug view on (F3 switches it)" };
-    private static readonly Option<string?> Bot = new("--bot") { Description = "Drive the mission scene from a script such as \"2:skip,4:kill*10,9:pause\" (seconds:action; actions kill, extra, die, pause, resume, skip)", HelpName = "SCRIPT" };
+    private static readonly Option<string?> Bot = new("--bot") { Description = "Drive the mission scene from a script such as \"2:skip,4:kill*10,9:pause\" (seconds:action; actions kill, extra, die, pause, resume, skip, replay, next)", HelpName = "SCRIPT" };
     private static readonly Option<int?> Mission = new("--mission") { Description = $"Start mission N (1-{MissionCatalogue.MissionCount}) through its loading screen", HelpName = "N", CustomParser = ParseMission };
     private static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the sound mix to a WAV FILE instead of the sound device", HelpName = "FILE" };
 

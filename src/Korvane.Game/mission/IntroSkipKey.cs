@@ -12,6 +12,9 @@ public class IntroSkipKey : Component
 {
     public Button? button;
 
+    /// <summary>Only Enter presses it: during play (a replay's skip) Space and A jump.</summary>
+    public bool enterOnly;
+
     private bool wasDown = true; // a key still held from the screen before does not count
     private bool wasFocused;
 
@@ -20,7 +23,7 @@ public class IntroSkipKey : Component
     protected override void OnFrame()
     {
         var state = InputKit.State;
-        bool down = state.IsDown(Key.Enter) || state.IsDown(Key.Space) || state.IsDown(GamepadButton.A);
+        bool down = state.IsDown(Key.Enter) || (!enterOnly && (state.IsDown(Key.Space) || state.IsDown(GamepadButton.A)));
         bool pressed = down && !wasDown;
         wasDown = down;
         // A button that held the keyboard focus is pressed by the focus itself.

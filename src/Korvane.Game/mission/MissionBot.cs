@@ -8,7 +8,8 @@ namespace Korvane.Game;
 /// "2:skip, 4:kill*9, 6:kill, 12:pause" runs each action when that many real seconds have passed
 /// since the mission scene started. Actions: kill (as an enemy's death reports it, "*N" for N of
 /// them), extra (one extra task achieved), die (the player takes a lethal hit), pause, resume,
-/// skip (the intro's skip button, pressed once it shows).
+/// skip (the intro's skip button, pressed once it shows), replay, next (the result screens'
+/// buttons). The script plays once: a replay or the next mission starts without the bot.
 /// </summary>
 public class MissionBot : Component
 {
@@ -47,7 +48,7 @@ public class MissionBot : Component
                 action = action[..star].Trim();
             }
             action = action.ToLowerInvariant();
-            if (action is not ("kill" or "extra" or "die" or "pause" or "resume" or "skip"))
+            if (action is not ("kill" or "extra" or "die" or "pause" or "resume" or "skip" or "replay" or "next"))
             {
                 Log.Warn($"Mission bot: unknown action \"{action}\"; left out.");
                 continue;
@@ -90,6 +91,14 @@ public class MissionBot : Component
             case "die": MissionControl.PlayerDies(); break;
             case "pause": MissionControl.Manager?.Pause(); break;
             case "resume": MissionControl.Manager?.Resume(); break;
+            case "replay":
+                Script = null;
+                MissionControl.Manager?.Replay();
+                break;
+            case "next":
+                Script = null;
+                MissionControl.Manager?.NextMission();
+                break;
             case "skip":
                 var level = MissionControl.Manager?.GetComponent<LevelZombieInfo>();
                 if (level) level!.skipFlyCamera();

@@ -30,6 +30,8 @@ public class MissionReplayTests : EngineTest, IDisposable
         Assert.Equal(briefing, gp.GetComponent<StartLevel_info>()!.other_level_info?.ActiveInHierarchy ?? false);
         Assert.Equal(replay, gp.GetComponent<StartLevel_info>()!.SkipButton!.ActiveInHierarchy);
         Assert.NotNull(gp.GetComponent<Target>()); // the lair's areas, either way
+        // A replay's skip button sits over play without the fly-over's letterbox bars.
+        Assert.Equal(!replay, gp.GetComponent<StartLevel_info>()!.SkipButton!.FindChild("BarTop")!.ActiveSelf);
     }
 
     [Fact]

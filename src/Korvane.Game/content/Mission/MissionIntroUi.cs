@@ -206,6 +206,27 @@ public static class MissionIntroUi
         return group;
     }
 
+    /// <summary>
+    /// On a replay the skip button shows during play: no letterbox over the HUD, just the button
+    /// at the bottom centre, pressed by the pointer or Enter (Space and A jump).
+    /// </summary>
+    public static void CompactSkip(SceneObject intro)
+    {
+        var group = intro.FindChild("SkipButton");
+        if (group is null) return;
+        group.FindChild("BarTop")?.SetActive(false);
+        var bottom = group.FindChild("BarBottom");
+        if (bottom is null) return;
+        if (bottom.GetComponent<Image>() is { } plate)
+        {
+            plate.Colour = Colour.Clear;
+            plate.CatchesPointer = false;
+        }
+        bottom.FindChild("Hint")?.SetActive(false);
+        bottom.FindChild("Skip")?.GetComponent<RectLayout>()?.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 48));
+        if (group.GetComponent<IntroSkipKey>() is { } key) key.enterOnly = true;
+    }
+
     // ----- the long first-mission briefing (played only for its own mission number) -----
 
     private static SceneObject LongBriefing(SceneObject root)

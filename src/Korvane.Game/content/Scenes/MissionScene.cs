@@ -37,11 +37,12 @@ public static class MissionScene
         var hud = MissionHud.Build(gp);
         level.menu = hud;
         player.GetComponent<zenkplayer>()!.hud = hud;
-        MissionIntroUi.Build(gp);
+        var intro = MissionIntroUi.Build(gp);
 
         // A replay skips the briefing and the fly-over, so play starts with the HUD up; a mission
         // reached from the menu shows it when the fly-over ends.
         hud.SetActive(!PlayerPref.IsComeFromMenu);
+        if (!PlayerPref.IsComeFromMenu) MissionIntroUi.CompactSkip(intro);
 
         // The corner map sits under the wallet with the play widgets, which the result screens hide.
         var manager = gp.GetComponent<GP_manager>()!;
