@@ -467,35 +467,33 @@ public static class MissionHud
 
     private static void BuildWon(SceneObject hud, Widgets w, GP_manager? gp)
     {
-        var screen = w.WonScreen = ScreenBackdrop(hud, "WonScreen");
-        var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(600, 470)), UiStyle.Toxic);
-        Opaque(panel);
-        Label(panel, "Title", "MISSION COMPLETE", 44, UiStyle.Toxic, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(560, 60), bold: true);
-        MissionLine(panel, 92);
-        w.WonCash = StatRow(panel, "CashRow", "CASH EARNED", 140, UiStyle.Gold, 36);
-        w.WonQuest = StatRow(panel, "QuestRow", "QUESTS COMPLETED", 202, UiStyle.Bone, 28);
-        w.WonHint = HintBox(panel, 278, 520);
-        var row = ButtonRow(panel, "Buttons", 382, 560);
+        var row = ResultScreen(hud, "WonScreen", "MISSION COMPLETE", UiStyle.Toxic, out w.WonScreen, out w.WonCash, out w.WonQuest, out w.WonHint);
         RowButton(row, "Replay", "REPLAY", 150, ButtonTone.Secondary, gp, nameof(GP_manager.Replay));
         w.NextButton = RowButton(row, "Next", "NEXT MISSION", 210, ButtonTone.Primary, gp, nameof(GP_manager.NextMission)).Object;
         RowButton(row, "Home", "HOME", 150, ButtonTone.Secondary, gp, nameof(GP_manager.Home));
-        screen.SetActive(false);
     }
 
     private static void BuildLost(SceneObject hud, Widgets w, GP_manager? gp)
     {
-        var screen = w.LostScreen = ScreenBackdrop(hud, "LostScreen");
-        var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(600, 470)), UiStyle.Blood);
-        Opaque(panel);
-        Label(panel, "Title", "MISSION FAILED", 44, UiStyle.Blood, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(560, 60), bold: true);
-        MissionLine(panel, 92);
-        w.LostCash = StatRow(panel, "CashRow", "CASH EARNED", 140, UiStyle.Gold, 36);
-        w.LostQuest = StatRow(panel, "QuestRow", "QUESTS COMPLETED", 202, UiStyle.Bone, 28);
-        w.LostHint = HintBox(panel, 278, 520);
-        var row = ButtonRow(panel, "Buttons", 382, 560);
+        var row = ResultScreen(hud, "LostScreen", "MISSION FAILED", UiStyle.Blood, out w.LostScreen, out w.LostCash, out w.LostQuest, out w.LostHint);
         RowButton(row, "Replay", "TRY AGAIN", 200, ButtonTone.Primary, gp, nameof(GP_manager.Replay));
         RowButton(row, "Home", "HOME", 150, ButtonTone.Secondary, gp, nameof(GP_manager.Home));
+    }
+
+    /// <summary>A result screen (hidden): title in its tone, the mission, cash and quest rows, a hint; returns the row for its buttons.</summary>
+    private static SceneObject ResultScreen(SceneObject hud, string name, string title, Colour tone,
+        out SceneObject screen, out Text cash, out Text quest, out Text hint)
+    {
+        screen = ScreenBackdrop(hud, name);
+        var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(600, 470)), tone);
+        Opaque(panel);
+        Label(panel, "Title", title, 44, tone, TextAlign.MiddleCenter, Top, new Vector2(0, 30), new Vector2(560, 60), bold: true);
+        MissionLine(panel, 92);
+        cash = StatRow(panel, "CashRow", "CASH EARNED", 140, UiStyle.Gold, 36);
+        quest = StatRow(panel, "QuestRow", "QUESTS COMPLETED", 202, UiStyle.Bone, 28);
+        hint = HintBox(panel, 278, 520);
         screen.SetActive(false);
+        return ButtonRow(panel, "Buttons", 382, 560);
     }
 
     private static void BuildSettings(SceneObject hud, Widgets w, GP_manager? gp)
