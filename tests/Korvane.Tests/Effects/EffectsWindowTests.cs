@@ -12,51 +12,9 @@ namespace Korvane.Tests.Effects;
 /// The effects, lights, colour correction and the weapon camera in the real window under a display
 /// (a virtual one in CI), read back from a screenshot. Skipped where there is no display.
 /// </summary>
-public class EffectsWindowTests : HostTest
+public class EffectsWindowTests : WindowTest
 {
     private const int Width = HostOptions.WindowWidth, Height = HostOptions.WindowHeight;
-    private static readonly Colour Sky = new(0f, 0f, 0.5f);
-
-    private static void SkipWithoutDisplay() =>
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")), "no display to open a window on");
-
-    private Picture Shoot(Action build, int frames = 10)
-    {
-        var path = Path.Combine(DataDir, "effects.png");
-        var host = new GameHost(new HostOptions { Frames = frames, Screenshot = path, VSync = false, DataDir = DataDir });
-        int code = host.Run(scenes => scenes.Register(0, "effects window test", build));
-        Assert.True(code == GameHost.ExitOk, string.Join("\n", Logged));
-        Assert.DoesNotContain(Logged, line => line.StartsWith("Error:"));
-        return Picture.Load(path);
-    }
-
-    private static Camera MakeCamera(string name, Vector3 at, Vector3 euler, Action<Camera>? configure = null, SceneObject? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Placement.Position = at;
-        o.Placement.EulerAngles = euler;
-        return o.AddComponent<Camera>(c =>
-        {
-            c.ClearColour = Sky;
-            configure?.Invoke(c);
-        });
-    }
-
-    private static SceneObject MakeShape(string name, PrimitiveShape shape, Vector3 at, Material material, Vector3? scale = null, int layer = 0)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Placement.Position = at;
-        if (scale is { } s) o.Placement.LocalScale = s;
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = PrimitiveMesh.Get(shape);
-            r.Material = material;
-        });
-        return o;
-    }
-
-    private static Material Flat(Colour colour) => new("flat", colour) { Unlit = true };
 
     private static ParticleEmitter Puff(string name, Vector3 at, Colour colour, float size, EffectBlend blend, int layer = 0)
     {

@@ -77,53 +77,8 @@ public sealed class Picture
 /// The real window under a display (a virtual one in CI): each test builds a tiny scene, runs the
 /// host for some frames and reads the screenshot back. Skipped where there is no display.
 /// </summary>
-public class WindowTests : HostTest
+public class WindowTests : WindowTest
 {
-    private static readonly Colour Sky = new(0f, 0f, 0.5f);
-
-    private static void SkipWithoutDisplay()
-    {
-        var problem = DisplayProbe.Problem();
-        Skip.If(problem is not null, problem);
-    }
-
-    private Picture Shoot(Action build, DrawList? ui = null, int frames = 10, Action<GameHost>? connect = null)
-    {
-        var path = Path.Combine(DataDir, "shot.png");
-        var host = new GameHost(new HostOptions { Frames = frames, Screenshot = path, VSync = false, DataDir = DataDir });
-        if (ui is not null) host.Interface = () => ui;
-        int code = host.Run(scenes => scenes.Register(0, "window test", build), connect);
-        Assert.True(code == GameHost.ExitOk, string.Join("\n", Logged));
-        Assert.DoesNotContain(Logged, line => line.StartsWith("Error:"));
-        return Picture.Load(path);
-    }
-
-    private static Camera MakeCamera(string name, Vector3 at, Vector3 euler, Action<Camera>? configure = null)
-    {
-        var o = new SceneObject(name);
-        o.Placement.Position = at;
-        o.Placement.EulerAngles = euler;
-        return o.AddComponent<Camera>(c =>
-        {
-            c.ClearColour = Sky;
-            configure?.Invoke(c);
-        });
-    }
-
-    private static SceneObject MakeShape(string name, PrimitiveShape shape, Vector3 at, Material material, Vector3? scale = null, int layer = 0)
-    {
-        var o = new SceneObject(name) { Layer = layer };
-        o.Placement.Position = at;
-        if (scale is { } s) o.Placement.LocalScale = s;
-        o.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = PrimitiveMesh.Get(shape);
-            r.Material = material;
-        });
-        return o;
-    }
-
-    private static Material Flat(Colour colour) => new("flat", colour) { Unlit = true };
 
     [SkippableFact]
     public void A_red_box_on_the_plus_x_side_of_the_camera_shows_in_the_right_half()

@@ -6,26 +6,9 @@ using Korvane.Platform.Rendering;
 namespace Korvane.Tests.Host;
 
 /// <summary>World text drawn by the real window (skipped where there is no display).</summary>
-public class WorldTextWindowTests : HostTest
+public class WorldTextWindowTests : WindowTest
 {
-    private static readonly Colour Sky = new(0f, 0f, 0.5f);
     private const int WeaponLayer = 8;
-
-    private static void SkipWithoutDisplay()
-    {
-        var problem = DisplayProbe.Problem();
-        Skip.If(problem is not null, problem);
-    }
-
-    private Picture Shoot(Action build, int frames = 6, Action<GameHost>? connect = null)
-    {
-        var path = Path.Combine(DataDir, "shot.png");
-        var host = new GameHost(new HostOptions { Frames = frames, Screenshot = path, VSync = false, DataDir = DataDir });
-        int code = host.Run(scenes => scenes.Register(0, "world text", build), connect);
-        Assert.True(code == GameHost.ExitOk, string.Join("\n", Logged));
-        Assert.DoesNotContain(Logged, line => line.StartsWith("Error:"));
-        return Picture.Load(path);
-    }
 
     private static void Camera(int cullingMask = -1)
     {
@@ -60,7 +43,7 @@ public class WorldTextWindowTests : HostTest
         {
             Camera();
             Label(new Vector3(0f, 0f, z));
-        });
+        }, frames: 6);
         var ink = picture.InkColumns(Sky, 0, picture.Height);
         Assert.Equal(seen, ink is not null);
         if (!seen) return;
@@ -79,7 +62,7 @@ public class WorldTextWindowTests : HostTest
         {
             Camera(cullingMask: ~(1 << WeaponLayer));
             Label(new Vector3(0f, 0f, 4f), WeaponLayer);
-        });
+        }, frames: 6);
         Assert.Null(picture.InkColumns(Sky, 0, picture.Height));
     }
 
