@@ -1,14 +1,20 @@
 using System.Diagnostics;
 using System.Numerics;
-using Korvane.Game.content;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Host;
-using Korvane.Platform;
+using KMesh = Korvane.Platform.Rendering.Mesh;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.UI;
-using Raylib_cs;
-using KMesh = Korvane.Platform.Rendering.Mesh;
+using Korvane.Platform;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using Raylib_cs;
 
 namespace Korvane.Bench;
 

@@ -1,5 +1,5 @@
-using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using Korvane.Game;
 
@@ -21,7 +21,7 @@ public static class CommandLine
     private static readonly Option<string?> Record = new("--record") { Description = "Record the input of every frame to FILE", HelpName = "FILE" };
     private static readonly Option<bool> DebugView = new("--debug-view") { Description = "Start with the debug view on (F3 switches it)" };
     private static readonly Option<string?> Bot = new("--bot") { Description = "Drive the mission scene from a script such as \"2:skip,4:kill*10,9:pause\" (seconds:action; actions kill, extra, die, pause, resume, skip, replay, next)", HelpName = "SCRIPT" };
-    private static readonly Option<int?> Mission = new("--mission") { Description = $"Start mission N (1-{MissionCatalogue.MissionCount}) through its loading screen", HelpName = "N", CustomParser = ParseMission };
+    private static readonly Option<int?> Mission = new("--mission") { Description = $"Start mission N (1-{AllMissionInfo.MissionCount}) through its loading screen", HelpName = "N", CustomParser = ParseMission };
     private static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the sound mix to a WAV FILE instead of the sound device", HelpName = "FILE" };
 
     public static RootCommand Build()
@@ -44,9 +44,9 @@ public static class CommandLine
     {
         var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
         if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out int mission)
-            && mission >= 1 && mission <= MissionCatalogue.MissionCount)
+            && mission >= 1 && mission <= AllMissionInfo.MissionCount)
             return mission;
-        result.AddError($"--mission {token}: there is no such mission; the missions are 1 to {MissionCatalogue.MissionCount}.");
+        result.AddError($"--mission {token}: there is no such mission; the missions are 1 to {AllMissionInfo.MissionCount}.");
         return null;
     }
 

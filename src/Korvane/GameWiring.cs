@@ -1,10 +1,16 @@
-using Korvane.Game.content;
-using Korvane.Platform;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Device;
 using Korvane.Platform.Input;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 
 namespace Korvane.Host;
 

@@ -1,5 +1,5 @@
-using Korvane.Platform;
 using Korvane.Platform.Rendering;
+using Korvane.Platform;
 
 namespace Korvane.Game;
 
@@ -20,10 +20,9 @@ public static class MissionControl
         }
     }
 
-    /// <summary>Hands mission <paramref name="mission"/> (from 1) over as the mission list does, from <paramref name="data"/> (the five missions when none).</summary>
-    public static bool SelectMission(int mission, AllMissionInfo? data = null)
+    /// <summary>Hands mission <paramref name="mission"/> (from 1) over from <paramref name="data"/>, as the mission list does.</summary>
+    public static bool SelectMission(int mission, AllMissionInfo data)
     {
-        data ??= MissionCatalogue.Create();
         if (!GP_manager.HasMission(data, mission))
         {
             Log.Warn($"Mission {mission} is not in the mission data; nothing was handed over.");

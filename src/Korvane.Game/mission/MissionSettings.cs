@@ -1,7 +1,6 @@
-using Korvane.Game.content;
-using Korvane.Platform;
 using Korvane.Platform.Storage;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 
 namespace Korvane.Game;
 
@@ -15,6 +14,8 @@ public class MissionSettings : Component
     public Toggle? sound, music;
     public Text? soundState, musicState;
     public GP_manager? manager;
+    /// <summary>The state label's colour with the switch on and off.</summary>
+    public Colour onColour = Colour.White, offColour = new(0.55f, 0.57f, 0.6f);
 
     protected override void OnEnabled()
     {
@@ -42,10 +43,10 @@ public class MissionSettings : Component
         if (!value && source) source!.Pause();
     }
 
-    private static void ShowState(Text? label, bool on)
+    private void ShowState(Text? label, bool on)
     {
         if (!label) return;
         label!.Value = on ? "ON" : "OFF";
-        label.Colour = on ? UiStyle.Toxic : UiStyle.Ash;
+        label.Colour = on ? onColour : offColour;
     }
 }

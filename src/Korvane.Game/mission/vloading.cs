@@ -1,6 +1,6 @@
 using System.Collections;
-using Korvane.Platform;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 
 namespace Korvane.Game;
 
@@ -13,12 +13,15 @@ public class vloading : Component
     /// <summary>The bar's fill.</summary>
     public Image? loading;
 
+    /// <summary>The scene opened behind the bar.</summary>
+    public const string MenuScene = "ZombieMenu";
+
     protected override void OnStart() => StartRoutine(LoadMenu());
 
     private IEnumerator LoadMenu()
     {
         yield return Wait.RealSeconds(0.05f);
-        var load = Object.Engine.Scenes.LoadAsync(content.GameScenes.MenuScene);
+        var load = Object.Engine.Scenes.LoadAsync(MenuScene);
         while (!load.IsDone)
         {
             if (loading) loading!.FillAmount = load.Progress / 0.9f;

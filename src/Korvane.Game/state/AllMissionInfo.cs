@@ -9,6 +9,9 @@ namespace Korvane.Game;
 /// </summary>
 public class AllMissionInfo : Component
 {
+    /// <summary>How many missions the game has, numbered from 1.</summary>
+    public const int MissionCount = 5;
+
     public string[] MissionName = [];
     public string[] MissionTask = [];
     public string[] MissionDate = [];

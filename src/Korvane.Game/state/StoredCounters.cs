@@ -1,5 +1,5 @@
-using Korvane.Platform;
 using Korvane.Platform.Storage;
+using Korvane.Platform;
 
 namespace Korvane.Game;
 
@@ -19,7 +19,7 @@ public static class StoredCounters
     public const int MinLevel = 1;
     public const int MaxLevel = 4;
     public const int MinUnlockedMissions = 1;
-    public const int MaxUnlockedMissions = MissionCatalogue.MissionCount;
+    public const int MaxUnlockedMissions = AllMissionInfo.MissionCount;
 
     public static string KeyOf(WalletItem item) => item switch
     {

@@ -1,4 +1,10 @@
-using Korvane.Game.content;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Platform.Audio;
 using Korvane.Tests.Platform;
 

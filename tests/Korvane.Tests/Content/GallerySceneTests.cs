@@ -1,10 +1,17 @@
 using System.Numerics;
-using Korvane.Game.content;
-using Korvane.Platform;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
+using Korvane.Host;
 using Korvane.Platform.Animation;
 using Korvane.Platform.Effects;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 using Korvane.Tests.Platform;
 
 namespace Korvane.Tests.Content;

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Korvane.Game.content;
-using Korvane.Platform;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Platform.Animation;
+using Korvane.Platform;
 
 namespace Korvane.Tests.Content;
 

@@ -1,7 +1,8 @@
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 
 namespace Korvane.Tests.Mission;
 

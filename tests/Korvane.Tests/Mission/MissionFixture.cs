@@ -1,13 +1,19 @@
 using System.Diagnostics;
 using System.Numerics;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Game.content;
-using Korvane.Platform;
 using Korvane.Platform.Device;
 using Korvane.Platform.Input;
 using Korvane.Platform.Physics;
 using Korvane.Platform.Storage;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 using Korvane.Tests.Platform;
 using Korvane.Tests.State;
 
@@ -70,7 +76,7 @@ public abstract class MissionTest : EngineTest, IDisposable
         Mission = mission;
         Settings = settings;
         WithPlayer = player;
-        Assert.True(MissionControl.SelectMission(mission));
+        Assert.True(MissionControl.SelectMission(mission, MissionCatalogue.Create()));
         Engine.Scenes.Load(MissionScene);
         Frames(1);
         return Gp;

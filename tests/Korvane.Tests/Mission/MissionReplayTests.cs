@@ -1,5 +1,12 @@
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Game.content;
+using Korvane.Host;
 using Korvane.Platform;
 using Korvane.Tests.Platform;
 using Korvane.Tests.State;
@@ -17,7 +24,7 @@ public class MissionReplayTests : EngineTest, IDisposable
     [InlineData(true, false)]  // a replay: content at once, HUD up, no briefing
     public void A_replay_starts_play_at_once_while_a_mission_from_the_list_opens_with_its_briefing(bool replay, bool briefing)
     {
-        MissionControl.SelectMission(3);
+        MissionControl.SelectMission(3, MissionCatalogue.Create());
         PlayerPref.IsComeFromMenu = !replay;
         PlayerPref.IsReplayGame = replay;
         Engine.Scenes.Load(MissionScene.Number);
@@ -37,7 +44,7 @@ public class MissionReplayTests : EngineTest, IDisposable
     [Fact]
     public void Losing_the_window_focus_in_play_pauses_the_mission_and_frees_the_pointer()
     {
-        MissionControl.SelectMission(1);
+        MissionControl.SelectMission(1, MissionCatalogue.Create());
         PlayerPref.IsComeFromMenu = false;
         PlayerPref.IsReplayGame = true;
         Engine.Scenes.Load(MissionScene.Number);

@@ -1,5 +1,11 @@
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Game.content;
 using Korvane.Host;
 using Korvane.Platform;
 using Korvane.Tests.Host;

@@ -1,10 +1,16 @@
 using System.Numerics;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Game.content;
-using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.Services;
+using Korvane.Platform;
 using Korvane.Tests.Platform;
 using Korvane.Tests.State;
 

@@ -1,8 +1,9 @@
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Platform;
 using Korvane.Platform.Input;
 using Korvane.Platform.Rendering;
 using Korvane.Platform.UI;
+using Korvane.Platform;
 
 namespace Korvane.Tests.Mission;
 

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Korvane.Game.content;
-using Korvane.Platform;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
+using Korvane.Host;
 using Korvane.Platform.Navigation;
+using Korvane.Platform;
 using Korvane.Tests.Platform;
 
 namespace Korvane.Tests.Navigation;

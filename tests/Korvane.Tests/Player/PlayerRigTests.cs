@@ -1,9 +1,15 @@
 using System.Numerics;
+using Korvane.Content.Mission;
+using Korvane.Content.Missions;
+using Korvane.Content.Models;
+using Korvane.Content.Scenes;
+using Korvane.Content.Showrooms;
+using Korvane.Content.Sounds;
+using Korvane.Content;
 using Korvane.Game;
-using Korvane.Game.content;
-using Korvane.Platform;
 using Korvane.Platform.Input;
 using Korvane.Platform.Physics;
+using Korvane.Platform;
 using Korvane.Tests.Platform;
 using Korvane.Tests.State;
 

@@ -1,3 +1,4 @@
+using Korvane.Content;
 using Korvane.Game;
 
 namespace Korvane.Tests.State;
