@@ -125,6 +125,14 @@ public partial class GP_manager : Component
 
     // ----- start -----
 
+    protected override void OnWake()
+    {
+        // Before the HUD's music wakes: a mission started on a fresh store plays with the settings
+        // the menu would have written.
+        FirstRunDefaults.Apply();
+        if (GPGamePause.music) GPGamePause.music!.PlayOnWake = Prefs.GetInt(PrefKeys.Music, 0) == 1;
+    }
+
     protected override void OnStart()
     {
         HideBanner();
