@@ -268,6 +268,8 @@ public class CharacterDamage : Component
         var capsule = ai?.playerObj ? ai!.playerObj!.GetComponent<CapsuleCollider>() : null;
         if (capsule is not null && ai!.FPSWalker is { } walker && walker.IsActiveAndEnabled)
             foreach (var c in cols) Physics.IgnoreCollision(c, capsule);
+        // The joints sleep while the character lives; the ragdoll needs them now.
+        foreach (var joint in GetComponentsInChildren<Joint>(includeInactive: true)) joint.Enabled = true;
         foreach (var bone in bodies)
         {
             if (!bone) continue;

@@ -38,7 +38,6 @@ public class NpcMissionTests : HostTest
         public float Nearest = float.MaxValue;
         public readonly HashSet<AI> Seen = new();
         public readonly HashSet<string> States = new();
-        public readonly List<string> Log = new();
     }
 
     private (int Code, Watch Watch) Play(int mission, string script, int frames, int seed = 1)
@@ -57,9 +56,6 @@ public class NpcMissionTests : HostTest
                 watch.Nearest = MathF.Min(watch.Nearest, System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position));
                 watch.States.Add(ai.CurrentState);
             }
-            if (Clock.FrameCount % 300 == 0)
-                foreach (var ai in npcs)
-                    watch.Log.Add($"{Clock.FrameCount} {ai.Name} at {ai.Placement.Position} player {player.Placement.Position} path {ai.agent?.HasPath} {ai.agent?.PathStatus} rem {ai.agent?.RemainingDistance} dest {ai.agent?.Destination} stopped {ai.agent?.IsStopped} state {ai.CurrentState} target {ai.target?.Object.Name} vis {ai.targetVisible}");
             if (player.GetComponent<zenkplayer>() is { } vitals) watch.LowestHealth = MathF.Min(watch.LowestHealth, vitals.hitPoints);
         }));
         return (code, watch);
@@ -70,9 +66,12 @@ public class NpcMissionTests : HostTest
     {
         var (code, watch) = Play(1, "1:skip", frames: 2400);
         output.WriteLine($"alive {watch.MostAlive} seen {watch.Seen.Count} nearest {watch.Nearest} health {watch.LowestHealth} states {string.Join(",", watch.States)}");
-        foreach (var line in watch.Log) output.WriteLine(line);
         Assert.Equal(GameHost.ExitOk, code);
-        Assert.True(watch.Seen.Count >= 2);
+        // Both spawners send zombies (three each at most), they run, reach the player and bite.
+        Assert.InRange(watch.MostAlive, 2, 6);
+        Assert.Contains("Run", watch.States);
+        Assert.Contains("Attack", watch.States);
+        Assert.True(watch.Nearest < 2f);
         Assert.True(watch.LowestHealth < 100f);
     }
 }
