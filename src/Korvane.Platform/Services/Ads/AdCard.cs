@@ -38,7 +38,11 @@ public sealed class AdCard : IModalLayer
 
     public AdCardKind Kind { get; private set; }
     public string Network { get; private set; } = "";
-    public bool IsShowing { get; private set; }
+    private bool showing;
+    private Engine? engine;
+
+    /// <summary>Up in the running engine (a card left up by an engine that has gone is not).</summary>
+    public bool IsShowing => showing && engine is not null && engine == Engine.Current;
 
     /// <summary>Real seconds the card has been up.</summary>
     public double Elapsed => IsShowing ? Clock.RealSeconds - openedAt : 0;
@@ -74,7 +78,8 @@ public sealed class AdCard : IModalLayer
         SoundMixer.Current.Paused = true;
         Cursor.Captured = false;
         if (Engine.Current is not null) InputKit.Current.Blocked = true;
-        IsShowing = true;
+        showing = true;
+        engine = Engine.Current;
         Log.Info($"Simulated {network} advert shown ({kind}).");
         return true;
     }
@@ -109,7 +114,8 @@ public sealed class AdCard : IModalLayer
 
     private void Close(AdCardOutcome outcome)
     {
-        IsShowing = false;
+        showing = false;
+        engine = null;
         Clock.Scale = savedScale;
         SoundMixer.Current.Paused = savedPaused;
         Cursor.Captured = savedCaptured;
