@@ -34,5 +34,10 @@ public class DamageArea : Component, ITriggerHandler
             player.ApplyDamage(damage, null, false);
             damageTime = Clock.Time + delay;
         }
+        else if (victim.Layer == WorldLayers.Npc && victim.GetComponent<CharacterDamage>() is { } character)
+        {
+            character.ApplyDamage(damage, System.Numerics.Vector3.Zero, Placement.Position, null, false, false, null, 0f);
+            damageTime = Clock.Time + delay;
+        }
     }
 }
