@@ -363,17 +363,18 @@ public sealed class InputMap
             new("Fire", Of(MouseButton.Left)),
             new("Xbox L Trigger", Of(GamepadAxis.LeftTrigger)),
             new("Zoom", Of(MouseButton.Right)),
-            new InputBinding("Xbox Dpad X", Of(GamepadButton.DpadLeft, negative: true), Of(GamepadButton.DpadRight)) { Sensitivity = Instant, Gravity = Instant },
+            // The pad's left and right lean; weapons cycle on the right stick's click.
+            new InputBinding("Xbox Dpad X") { Sensitivity = Instant, Gravity = Instant },
             new InputBinding("Xbox Dpad Y", Of(GamepadButton.DpadDown, negative: true), Of(GamepadButton.DpadUp)) { Sensitivity = Instant, Gravity = Instant },
             new("Mouse Scroll Wheel", Of(MouseAxis.Wheel)),
             new("Reload", Of(Key.R), Of(GamepadButton.X)),
             new("Fire Mode", Of(Key.N), Of(MouseButton.Middle)),
             new("Jump", Of(Key.Space), Of(GamepadButton.A)),
             new("Crouch", Of(Key.C), Of(GamepadButton.B)),
-            new("Prone", Of(Key.Z)),
-            new("Lean Left", Of(Key.Q)),
-            new("Lean Right", Of(Key.E)),
-            new("Toggle Camera", Of(Key.Tab), Of(GamepadButton.RightStick)),
+            new("Prone", Of(Key.Z), Of(GamepadButton.LeftStick)),
+            new("Lean Left", Of(Key.Q), Of(GamepadButton.DpadLeft)),
+            new("Lean Right", Of(Key.E), Of(GamepadButton.DpadRight)),
+            new("Toggle Camera", Of(Key.Tab), Of(GamepadButton.Back)),
             new("Throw Grenade", Of(Key.G), Of(GamepadButton.LeftBumper)),
             new("Melee Attack", Of(Key.V), Of(GamepadButton.RightBumper)),
             new("Toggle Flashlight", Of(Key.T)),
@@ -382,15 +383,15 @@ public sealed class InputMap
             new("Bullet Time", Of(Key.B)),
             new("Toggle Deadzone Aiming", Of(Key.Y)),
             new("Help", Of(Key.F1)),
-            new("Main Menu", Of(Key.M), Of(GamepadButton.Back)),
+            new("Main Menu", Of(Key.M)),
             new("Pause", Of(Key.P), Of(GamepadButton.Start)),
-            new("Select Next Weapon", Of(GamepadButton.Y)),
+            new("Select Next Weapon", Of(GamepadButton.RightStick)),
             new("Select Previous Weapon"),
             new("Select Next Grenade"),
         };
         for (int n = 1; n <= 9; n++) list.Add(new InputBinding($"Select Weapon {n}", Of(Key.D0 + n)));
         list.Add(new InputBinding("Select Weapon 0", Of(Key.D0)));
-        list.Add(new InputBinding("Use", Of(Key.F)));
+        list.Add(new InputBinding("Use", Of(Key.F), Of(GamepadButton.Y)));
         return list.ToArray();
     }
 }

@@ -34,6 +34,8 @@ public class ModelCatalogueTests : EngineTest
         { "pistol", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "rifle", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "smg", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
+        { "ak", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
+        { "bullpup", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "sniper", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "shotgun", new[] { "Fire", "Ready", "Reload", "Neutral", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "knife", new[] { "Ready", "MeleeSwingLeft", "MeleeSwingRight" }, new[] { "Model", "Muzzle", "Hand.R" } },
