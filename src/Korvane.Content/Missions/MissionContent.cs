@@ -16,6 +16,7 @@ public static class MissionContent
 
     private static SceneObject Equip(int mission, SceneObject root)
     {
+        NpcContent.Equip(mission, root);
         switch (mission)
         {
             case 2:
