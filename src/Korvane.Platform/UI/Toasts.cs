@@ -26,6 +26,7 @@ public static class Toasts
         ScreenLayers.Add(layer);
         layer.Text = text;
         layer.ShownAt = Clock.RealSeconds;
+        layer.Engine = Engine.Current;
         layer.Seconds = float.IsFinite(seconds) && seconds > 0f ? seconds : DefaultSeconds;
         layer.History.Add(text);
         Log.Info($"Toast: {text}");
@@ -42,11 +43,12 @@ public static class Toasts
         public string? Text;
         public double ShownAt;
         public float Seconds;
+        public Engine? Engine;
         public readonly List<string> History = new();
 
         private double Age => Clock.RealSeconds - ShownAt;
 
-        public bool IsShowing => Text is not null && Age >= 0 && Age < Seconds;
+        public bool IsShowing => Text is not null && Engine is not null && Engine == Korvane.Platform.Engine.Current && Age >= 0 && Age < Seconds;
 
         public void Draw(DrawList list, float width, float height)
         {

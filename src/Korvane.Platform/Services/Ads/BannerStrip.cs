@@ -13,7 +13,8 @@ internal sealed class BannerStrip : IScreenLayer
     /// <summary>The banner that is loaded and shown, if any.</summary>
     public KestraBanner? Current;
 
-    public bool IsShowing => Current is { IsLoaded: true, IsVisible: true, IsDestroyed: false } && !AdSimulation.Card.IsShowing;
+    public bool IsShowing => Current is { IsLoaded: true, IsVisible: true, IsDestroyed: false } banner
+        && banner.Engine == Engine.Current && !AdSimulation.Card.IsShowing;
 
     public void Draw(DrawList list, float width, float height)
     {

@@ -62,6 +62,9 @@ public sealed class KestraBanner
     }
 
     public BannerPosition Position { get; }
+
+    /// <summary>The engine that asked for it; a banner of an engine that has gone is not drawn.</summary>
+    internal Engine? Engine { get; } = Engine.Current;
     public bool IsLoaded { get; private set; }
 
     /// <summary>A loaded banner shows unless it was hidden.</summary>
