@@ -28,6 +28,7 @@ public static class MissionScene
         }
         new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));
         var player = PlayerRig.Build();
+        new SceneObject(AI.NpcManagerName).AddComponent<EnemyRegistry>();
 
         var gp = new SceneObject("GP_Manager");
         gp.AddComponent<GP_manager>(m => m.GPMissionInfo = MissionCatalogue.Settings(PlayerPref.MissionNo));

@@ -100,6 +100,8 @@ public sealed class Routine : IWaitable
                 Stop();
                 return;
             }
+            // The body may have stopped its own routine (say, by stopping all of its owner's).
+            if (!IsRunning) return;
             if (!moved)
             {
                 stack.Pop();
