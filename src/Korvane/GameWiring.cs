@@ -28,6 +28,10 @@ public static class GameWiring
     private static void Connect(GameHost host)
     {
         var engine = host.Engine!;
+        // The store is open: nothing impossible is played with, and a store that cannot keep
+        // changes is said on every screen.
+        Korvane.Game.StoredCounters.CorrectStoredValues();
+        StoreWarningBanner.ShowIfNeeded();
         Korvane.Game.MissionBot.Script = host.Options.Bot;
         InputKit.Attach(engine, host.Input, new StoredBindings());
         // The back key is Escape; it never closes the window by itself.

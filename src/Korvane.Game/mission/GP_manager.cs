@@ -344,7 +344,7 @@ public partial class GP_manager : Component
     private static void UnlockNextMission()
     {
         int mission = PlayerPref.MissionNo;
-        int unlocked = Prefs.GetInt(PrefKeys.TotalUnlockLevels, 0);
+        int unlocked = StoredCounters.GetInt(PrefKeys.TotalUnlockLevels);
         if (unlocked <= mission)
             StoredCounters.SetInt(PrefKeys.TotalUnlockLevels, Math.Min(mission + 1, StoredCounters.MaxUnlockedMissions));
         if (mission == StoredCounters.MaxUnlockedMissions)
