@@ -28,11 +28,14 @@ public static class MissionScene
         }
         new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));
         var player = PlayerRig.Build();
+        new SceneObject(AI.NpcManagerName).AddComponent<EnemyRegistry>();
 
         var gp = new SceneObject("GP_Manager");
         gp.AddComponent<GP_manager>(m => m.GPMissionInfo = MissionCatalogue.Settings(PlayerPref.MissionNo));
         gp.AddComponent<GP_animation>();
         gp.AddComponent<ExtraItemADs>();
+        gp.AddComponent<PlovisAdsExample>();
+        new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
         var level = gp.AddComponent<LevelZombieInfo>(l => l.GOLevel = MissionContent.Templates);
         var hud = MissionHud.Build(gp);
         level.menu = hud;
