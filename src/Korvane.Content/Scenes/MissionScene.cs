@@ -34,6 +34,8 @@ public static class MissionScene
         gp.AddComponent<GP_manager>(m => m.GPMissionInfo = MissionCatalogue.Settings(PlayerPref.MissionNo));
         gp.AddComponent<GP_animation>();
         gp.AddComponent<ExtraItemADs>();
+        gp.AddComponent<PlovisAdsExample>();
+        new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
         var level = gp.AddComponent<LevelZombieInfo>(l => l.GOLevel = MissionContent.Templates);
         var hud = MissionHud.Build(gp);
         level.menu = hud;
