@@ -91,7 +91,7 @@ public sealed class SoundMixer : IDisposable
     /// block. It never goes back. A voice scheduled for a time it reads has not been mixed yet.
     /// Read it on the game thread.
     /// </summary>
-    public double Clock
+    public double OutputClock
     {
         get
         {
