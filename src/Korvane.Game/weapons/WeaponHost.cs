@@ -30,10 +30,10 @@ public struct WeaponHost
         return h;
     }
 
-    /// <summary>Adds a shot's climb to the look's pending recoil, which the look works off over time.</summary>
+    /// <summary>Turns the view by a shot's climb (degrees up and to the right).</summary>
     public static void AddRecoil(SmoothMouseLook look, float x, float y)
     {
-        look.recoilX += x;
-        look.recoilY += y;
+        look.rotationX += x;
+        look.rotationY += y;
     }
 }

@@ -25,7 +25,14 @@ public sealed class MultiDimensionalPool
 /// </summary>
 public class ZenkObjectPool : Component
 {
-    public static ZenkObjectPool? instance;
+    private static ZenkObjectPool? current;
+
+    /// <summary>The running scene's pool, or none.</summary>
+    public static ZenkObjectPool? instance
+    {
+        get => current && current!.Object.Engine == Engine.Current ? current : null;
+        set => current = value;
+    }
 
     public List<MultiDimensionalPool> objRegistry = new();
     public Collider? FPSWalkerCapsule;
@@ -49,7 +56,7 @@ public class ZenkObjectPool : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (current == this) current = null;
     }
 
     private SceneObject BuildCopy(MultiDimensionalPool slot)
