@@ -202,7 +202,7 @@ public class ModelCatalogueTests : EngineTest
         }
         int perZombie = crowd[0].GetComponentsInChildren<MeshRenderer>().Length;
         Assert.Equal(ZombieModel.VariantCount * perZombie, meshes.Count);
-        Assert.Equal(14, clips.Count);
+        Assert.Equal(ZombieModel.ClipNames.Length, clips.Count);
         // Seeds a variant count apart look the same; neighbours differ.
         Assert.Same(ZombieModel.Rig(-1), ZombieModel.Rig(ZombieModel.VariantCount - 1));
         Assert.NotSame(ZombieModel.Rig(0), ZombieModel.Rig(1));
