@@ -35,6 +35,7 @@ public static class MissionContent
                 if (Anchor(root, "ServerSpot") is { } server) ObjectiveProps.Server(server, Vector3.Zero);
                 break;
         }
+        WorldObjects.Equip(mission, root);
         return root;
     }
 

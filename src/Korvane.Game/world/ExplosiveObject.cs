@@ -125,6 +125,9 @@ public class ExplosiveObject : Component
         var victim = target.Object;
         switch (victim.Layer)
         {
+            case WorldLayers.Npc:
+                WorldDamage.BlastCharacter(victim, explosionDamageAmt, centre, Placement, ragdoll: true);
+                break;
             case WorldLayers.Player:
                 // The blast spares the player but breaks an armed shield.
                 PlayerPref.IsPickArmor = false;

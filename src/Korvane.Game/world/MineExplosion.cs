@@ -148,6 +148,9 @@ public class MineExplosion : Component, ITriggerHandler
         var victim = target.Object;
         switch (victim.Layer)
         {
+            case WorldLayers.Npc:
+                WorldDamage.BlastCharacter(victim, explosionDamage, centre, null, ragdoll: false);
+                break;
             case WorldLayers.Player:
                 victim.GetComponent<zenkplayer>()?.ApplyDamage(explosionDamage, null, false);
                 break;

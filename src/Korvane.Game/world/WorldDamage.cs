@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Platform;
 
 namespace Korvane.Game;
@@ -38,5 +39,20 @@ public static class WorldDamage
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// A blast's damage to a character's body part: through its <see cref="CharacterDamage"/> and its
+    /// <see cref="LocationDamage"/> alike, when it carries both. A barrel's blast
+    /// (<paramref name="ragdoll"/>) throws the character as a ragdoll rather than playing a death.
+    /// </summary>
+    public static void BlastCharacter(SceneObject part, float damage, Vector3 centre, Placement? attacker, bool ragdoll)
+    {
+        if (part.GetComponent<CharacterDamage>() is { } character)
+        {
+            if (ragdoll) character.SetRagdollAnimation();
+            character.ApplyDamage(damage, Vector3.Zero, centre, attacker, false, true, null, 0f);
+        }
+        part.GetComponent<LocationDamage>()?.ApplyDamage(damage, Vector3.Zero, centre, attacker, false, true);
     }
 }
