@@ -85,12 +85,19 @@ public sealed class WorldLookDirector : Component
         }
     }
 
+    private static IEnumerable<SceneObject> Self(SceneObject o) { yield return o; }
+
     private static void Strike(string name)
     {
         var target = SceneSearch.FindIncludingInactive(name);
         if (target is null) { Log.Warn($"World look: nothing named '{name}'."); return; }
-        if (!WorldDamage.ToWorldObject(target, WorldLookScene.HitDamage, WorldDamage.ExplosionOrder))
-            Log.Warn($"World look: '{name}' takes no damage.");
-        else Log.Info($"World look: '{name}' hit.");
+        // The named object or the first thing under it that takes damage (a mine sits under its spot).
+        foreach (var part in Self(target).Concat(target.GetComponentsInChildren<Component>(true).Select(c => c.Object).Distinct()))
+            if (WorldDamage.ToWorldObject(part, WorldLookScene.HitDamage, WorldDamage.ExplosionOrder))
+            {
+                Log.Info($"World look: '{part.Name}' hit.");
+                return;
+            }
+        Log.Warn($"World look: '{name}' takes no damage.");
     }
 }
