@@ -82,6 +82,7 @@ public static class MissionHud
         BuildLost(screens, w, gp);
         BuildSettings(screens, w, gp);
         BuildRatePrompts(screens, w, gp, items);
+        ItemPopups.Build(screens, w.FPSMenu, items, gpManager.GetComponent<PlovisAdsExample>());
         BuildSounds(hud, gpManager, w);
         BuildObjectiveBanners(w);
 

@@ -600,7 +600,9 @@ public partial class AI : Component
         vocalFx.Clip = clip;
         vocalFx.Pitch = Rng.Range(0.94f, 1f);
         vocalFx.SpatialBlend = 1f;
-        vocalFx.PlayOnce(clip, volume);
+        vocalFx.Volume = volume;
+        vocalFx.Loop = false;
+        vocalFx.Play();
     }
 
     /// <summary>Plays whichever of two lines exists (either, at random, when both do).</summary>

@@ -118,7 +118,9 @@ public class EnemyRegistry : Component
                 voice.Clip = clip;
                 voice.Pitch = Rng.Range(0.94f, 1f);
                 voice.SpatialBlend = 0f;
-                voice.PlayOnce(clip, 1f);
+                voice.Volume = 1f;
+                voice.Loop = false;
+                voice.Play();
             }
         }
     }

@@ -203,6 +203,15 @@ public sealed class RoutineScheduler
 
     internal void MarkFinished() => hasFinished = true;
 
+    /// <summary>How many routines of <paramref name="owner"/> are running (of that name, when given).</summary>
+    public int CountRunning(Component owner, string? name = null)
+    {
+        int n = 0;
+        foreach (var r in routines)
+            if (r.IsRunning && r.Owner == owner && (name is null || r.Name == name)) n++;
+        return n;
+    }
+
     internal void Resume(bool endOfFrame)
     {
         // Routines started during this pass begin on their own; they are not resumed twice.

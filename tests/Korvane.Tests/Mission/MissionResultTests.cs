@@ -44,6 +44,17 @@ public class MissionResultTests : MissionTest
     }
 
     [Fact]
+    public void An_impossible_stored_balance_does_not_eat_the_reward()
+    {
+        Store.SetInt("TotalDoller", -500);
+        Start(1);
+        Assert.Equal("0", Gp.GPMain.TxtCash!.Value);
+        MissionControl.ReportKills(10);
+        RunFor(2.1f);
+        Assert.Equal(32, Store.GetInt("TotalDoller", 0));
+    }
+
+    [Fact]
     public void A_loss_after_four_kills_pays_twenty_and_records_no_progress()
     {
         Store.SetInt("Total_unlock_levels", 1);

@@ -28,6 +28,8 @@ public abstract class NpcTest : MissionTest
         new SceneObject("Navigation").AddComponent<LevelNavigation>();
         Registry = SceneObject.Find(AI.NpcManagerName)!.GetComponent<EnemyRegistry>()!;
         Player = SceneObject.Find("FPS Player")!;
+        // Zombies bite whoever they reach; the player outlasts the test unless it says otherwise.
+        Player.GetComponent<zenkplayer>()!.invulnerable = true;
         Frames(2);
     }
 

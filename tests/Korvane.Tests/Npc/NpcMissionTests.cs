@@ -40,6 +40,9 @@ public class NpcMissionTests : HostTest
         public readonly HashSet<string> States = new();
     }
 
+    /// <summary>Reach of the test's sure shot: any zombie that comes this close is shot in the head.</summary>
+    private float marksmanReach;
+
     private (int Code, Watch Watch) Play(int mission, string script, int frames, int seed = 1)
     {
         MissionBot.Script = script;
@@ -56,6 +59,11 @@ public class NpcMissionTests : HostTest
                 watch.Nearest = MathF.Min(watch.Nearest, System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position));
                 watch.States.Add(ai.CurrentState);
             }
+            if (marksmanReach > 0f)
+                foreach (var ai in npcs)
+                    if (ai.Enabled && System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position) < marksmanReach)
+                        ai.Object.FindDescendant("Head")!.GetComponent<LocationDamage>()!
+                            .ApplyDamage(200f, System.Numerics.Vector3.UnitZ, player.Placement.Position, player.Placement, true, false);
             if (player.GetComponent<zenkplayer>() is { } vitals) watch.LowestHealth = MathF.Min(watch.LowestHealth, vitals.hitPoints);
         }));
         return (code, watch);
@@ -73,5 +81,18 @@ public class NpcMissionTests : HostTest
         Assert.Contains("Attack", watch.States);
         Assert.True(watch.Nearest < 2f);
         Assert.True(watch.LowestHealth < 100f);
+    }
+
+    [Fact]
+    public void Mission_one_is_won_by_the_tenth_zombie_the_spawners_bring_nine_and_the_last_waits_in_the_bay()
+    {
+        marksmanReach = 6f;
+        var (code, _) = Play(1, "1:skip", frames: 60 * 150);
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Equal(9, PlayerPref.Total_Enemy_Instantitale);
+        Assert.Equal(10, PlayerPref.KillEnemy);
+        Assert.True(PlayerPref.IsGameOver, "the mission ended");
+        Assert.Contains(Logged, l => l.Contains("Mission 1 won: 10 kills"));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Error"));
     }
 }
