@@ -34,6 +34,7 @@ public static class MissionContent
                 if (Anchor(root, "ServerSpot") is { } server) ObjectiveProps.Server(server, Vector3.Zero);
                 break;
         }
+        SetPieces.Place(mission, root);
         return root;
     }
 
