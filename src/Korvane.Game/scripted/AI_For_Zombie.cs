@@ -10,8 +10,9 @@ namespace Korvane.Game;
 /// <summary>
 /// A simple zombie: it runs at its target, bites once when it gets within reach and is gone a
 /// second later. Shot, it flinches, and at no power left it falls, counts as a kill and is removed
-/// 3 s later. A zombie that reaches the spot it was sent to without finding its target there (the
-/// player has moved on) turns on the player and runs at where the player is now.
+/// 3 s later. Only the player is bitten: a zombie that reaches the spot it was sent to without the
+/// player there (the player has moved on, or its target was a place) turns on the player and runs
+/// at where the player is now.
 /// </summary>
 public class AI_For_Zombie : Component
 {
@@ -54,14 +55,15 @@ public class AI_For_Zombie : Component
         if (Is_zombie_kill) return; // a fallen zombie bites no one
         if (Target) TargetDistance = Vector3.Distance(Placement.Position, Target!.Placement.Position);
         if (behavior != Hunting) return;
-        if (Target && TargetDistance <= BiteReach)
+        if (Target && TargetDistance <= BiteReach && Target!.GetComponent<zenkplayer>() is not null)
         {
             behavior = Done;
             Hit();
             SceneObject.Destroy(Object, GoneAfterBiteSeconds);
             return;
         }
-        if (Arrived()) ChasePlayer();
+        // At a spot the player is not at (sent somewhere, or the player moved on): after the player.
+        if ((Target && TargetDistance <= BiteReach) || Arrived()) ChasePlayer();
     }
 
     /// <summary>The bite: 10 damage to the player as a melee attack from no one in particular.</summary>
