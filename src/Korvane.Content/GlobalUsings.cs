@@ -6,3 +6,4 @@ global using Korvane.Content.Models;
 global using Korvane.Content.Scenes;
 global using Korvane.Content.Showrooms;
 global using Korvane.Content.Sounds;
+global using Korvane.Content.Weapons;

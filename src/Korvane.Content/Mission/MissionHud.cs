@@ -82,6 +82,7 @@ public static class MissionHud
         BuildLost(screens, w, gp);
         BuildSettings(screens, w, gp);
         BuildRatePrompts(screens, w, gp, items);
+        ItemPopups.Build(screens, w.FPSMenu, items, gpManager.GetComponent<PlovisAdsExample>());
         BuildSounds(hud, gpManager, w);
         BuildObjectiveBanners(w);
 
@@ -572,13 +573,14 @@ public static class MissionHud
     private static void BuildSounds(SceneObject hud, SceneObject gpManager, Widgets w)
     {
         var music = new SceneObject("Mission Music", hud);
-        // Starts when the HUD shows, so the intro keeps its own music; a switched-off setting keeps it silent.
+        // Starts when the HUD shows, so the intro keeps its own music; the manager switches it on
+        // at its wake when the music setting is on (a fresh store gets its first-run settings then).
         w.Music = music.AddComponent<SoundSource>(s =>
         {
             s.Clip = SoundLibrary.Get("music.mission");
             s.Loop = true;
             s.Volume = 0.45f;
-            s.PlayOnWake = Prefs.GetInt(PrefKeys.Music, 0) == 1;
+            s.PlayOnWake = false;
         });
 
         var sounds = new SceneObject("HUD Sounds", gpManager);

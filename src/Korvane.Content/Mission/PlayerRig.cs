@@ -34,6 +34,8 @@ public static class PlayerRig
             b.Mass = 70f;
             b.FreezeRotation = true;
         });
+        // The input mapping first: every later component reads this frame's input from it.
+        player.AddComponent<InputControl>();
         var health = player.AddComponent<zenkplayer>();
         player.AddComponent<zenkRigidBodyWalker>();
 

@@ -16,6 +16,7 @@ public static class MissionContent
 
     private static SceneObject Equip(int mission, SceneObject root)
     {
+        NpcContent.Equip(mission, root);
         switch (mission)
         {
             case 2:
@@ -34,6 +35,7 @@ public static class MissionContent
                 if (Anchor(root, "ServerSpot") is { } server) ObjectiveProps.Server(server, Vector3.Zero);
                 break;
         }
+        WorldObjects.Equip(mission, root);
         SetPieces.Place(mission, root);
         return root;
     }

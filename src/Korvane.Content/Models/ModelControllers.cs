@@ -67,7 +67,7 @@ public static class ModelControllers
         var layer = definition.Layers[0];
         foreach (var state in layer.States)
         {
-            if (state.Name is "Attack" or "death1" or "death2") continue;
+            if (state.Name is "Attack" or "death1" or "death2" or "death_1" or "death_2") continue;
             layer.AddTransition(state.Name, "Attack", 0.15f).WhenTrue("Attacking");
         }
         layer.AddTransition("Attack", "Idle", 0.25f).AfterExitTime(0.95f).WhenFalse("Attacking");

@@ -4,8 +4,8 @@ using Korvane.Platform;
 
 namespace Korvane.Content.Models;
 
-/// <summary>The weapon models of the kit: five guns, a knife and a hand grenade.</summary>
-public enum WeaponKind { Pistol, Rifle, Shotgun, Sniper, Smg, Knife, Grenade }
+/// <summary>The weapon models of the kit: seven guns, a knife and a hand grenade.</summary>
+public enum WeaponKind { Pistol, Rifle, Shotgun, Sniper, Smg, Knife, Grenade, Ak, Bullpup }
 
 /// <summary>
 /// First-person weapon models from boxes and cylinders in dark metal with wood or polymer, with
@@ -40,6 +40,8 @@ public static class WeaponModels
     private static readonly Colour Lens = Colour.FromHex("#3A6EA5");
     private static readonly Colour Dot = Colour.FromHex("#D63A2A");
     private static readonly Colour Brass = Colour.FromHex("#C9A23E");
+    private static readonly Colour Bakelite = Colour.FromHex("#6E3B1F");
+    private static readonly Colour MagSmoke = Colour.FromHex("#5C6B73");
 
     private static readonly Dictionary<(WeaponKind, bool), RigDefinition> Rigs = new();
     private static readonly Dictionary<WeaponKind, IReadOnlyList<AnimationClip>> ClipSets = new();
@@ -47,7 +49,7 @@ public static class WeaponModels
     private static readonly Lazy<(RigDefinition Rig, IReadOnlyList<AnimationClip> Clips)> Holder = new(BuildHolder);
 
     /// <summary>The guns, the ones with a muzzle and a magazine.</summary>
-    public static readonly WeaponKind[] Guns = { WeaponKind.Pistol, WeaponKind.Rifle, WeaponKind.Shotgun, WeaponKind.Sniper, WeaponKind.Smg };
+    public static readonly WeaponKind[] Guns = { WeaponKind.Pistol, WeaponKind.Rifle, WeaponKind.Shotgun, WeaponKind.Sniper, WeaponKind.Smg, WeaponKind.Ak, WeaponKind.Bullpup };
 
     /// <summary>Whether the weapon loads its cartridges one at a time (its "Reload" is one shell, with "Neutral" to break off).</summary>
     public static bool LoadsShells(WeaponKind kind) => kind == WeaponKind.Shotgun;
@@ -160,6 +162,18 @@ public static class WeaponModels
             SlideAt = new Vector3(0.035f, 0.07f, -0.03f), SlideTravel = new Vector3(0, 0, -0.09f), MuzzleAt = new Vector3(0, 0.06f, 1.02f),
             KickBack = 0.07f, KickRise = 10f, FireLength = 1.2f, ReloadLength = 2f,
         },
+        WeaponKind.Ak => new GunLayout(kind)
+        {
+            Support = new Vector3(0, 0.01f, 0.33f), MagAt = new Vector3(0, 0.03f, 0.13f), MagLength = 0.2f,
+            SlideAt = new Vector3(0.03f, 0.075f, 0.12f), SlideTravel = new Vector3(0, 0, -0.08f), MuzzleAt = new Vector3(0, 0.065f, 0.7f),
+            KickBack = 0.03f, KickRise = 3.5f, FireLength = 0.13f, ReloadLength = 2.1f,
+        },
+        WeaponKind.Bullpup => new GunLayout(kind)
+        {
+            Support = new Vector3(0, 0.005f, 0.2f), MagAt = new Vector3(0, 0.03f, -0.1f), MagLength = 0.08f,
+            SlideAt = new Vector3(-0.03f, 0.07f, 0.15f), SlideTravel = new Vector3(0, 0, -0.06f), MuzzleAt = new Vector3(0, 0.06f, 0.38f),
+            KickBack = 0.018f, KickRise = 1.8f, FireLength = 0.1f, ReloadLength = 2.2f,
+        },
         WeaponKind.Knife => new GunLayout(kind) { MuzzleAt = new Vector3(0, 0.01f, 0.3f), Support = new Vector3(-0.2f, -0.3f, -0.1f) },
         _ => new GunLayout(kind) { MuzzleAt = new Vector3(0, 0.06f, 0.02f), Support = new Vector3(-0.16f, -0.2f, 0.02f) },
     };
@@ -192,6 +206,8 @@ public static class WeaponModels
                     case WeaponKind.Smg: Smg(b); break;
                     case WeaponKind.Shotgun: Shotgun(b); break;
                     case WeaponKind.Sniper: Sniper(b); break;
+                    case WeaponKind.Ak: Ak(b); break;
+                    case WeaponKind.Bullpup: Bullpup(b); break;
                 }
                 break;
         }
@@ -309,6 +325,47 @@ public static class WeaponModels
          .Ball(Slide, new Vector3(0.045f, -0.017f, 0), new Vector3(0.02f, 0.02f, 0.02f), Metal);
         b.Box(Mag, new Vector3(0, -0.03f, 0), new Vector3(0.034f, 0.07f, 0.08f), Metal)
          .Box(Mag, new Vector3(0, -0.068f, 0), new Vector3(0.038f, 0.01f, 0.085f), MetalLight);
+    }
+
+    /// <summary>Wooden stock, grip and handguard, a gas tube over the barrel, a long curved magazine.</summary>
+    private static void Ak(RigBuilder b)
+    {
+        b.Box(Model, new Vector3(0, 0.055f, 0.1f), new Vector3(0.044f, 0.06f, 0.3f), Metal)
+         .Box(Model, new Vector3(0, 0.05f, 0.34f), new Vector3(0.054f, 0.05f, 0.2f), Wood)
+         .Tube(Model, new Vector3(0, 0.092f, 0.22f), new Vector3(0, 0.092f, 0.5f), 0.011f, Metal)
+         .Box(Model, new Vector3(0, 0.092f, 0.34f), new Vector3(0.04f, 0.026f, 0.2f), Wood)
+         .Tube(Model, new Vector3(0, 0.062f, 0.44f), new Vector3(0, 0.062f, 0.66f), 0.011f, Metal)
+         .Tube(Model, new Vector3(0, 0.062f, 0.64f), new Vector3(0, 0.062f, 0.7f), 0.016f, MetalLight)
+         .Box(Model, new Vector3(0, 0.1f, 0.62f), new Vector3(0.01f, 0.045f, 0.012f), Metal)
+         .Box(Model, new Vector3(0, 0.093f, 0.17f), new Vector3(0.03f, 0.02f, 0.03f), Metal)
+         .Box(Model, new Vector3(0, -0.035f, -0.01f), new Vector3(0.032f, 0.1f, 0.05f), WoodDark, new Vector3(18f, 0, 0))
+         .Box(Model, new Vector3(0, 0.005f, 0.055f), new Vector3(0.008f, 0.035f, 0.06f), Metal)
+         // The stock drops away from the receiver.
+         .Box(Model, new Vector3(0, 0.025f, -0.2f), new Vector3(0.04f, 0.07f, 0.3f), Wood, new Vector3(7f, 0, 0))
+         .Box(Model, new Vector3(0, 0.005f, -0.355f), new Vector3(0.045f, 0.1f, 0.02f), WoodDark, new Vector3(7f, 0, 0));
+        b.Box(Slide, Vector3.Zero, new Vector3(0.02f, 0.014f, 0.03f), MetalLight);
+        // The banana magazine: three boxes, curving forward.
+        b.Box(Mag, new Vector3(0, -0.045f, 0.0f), new Vector3(0.028f, 0.09f, 0.066f), Bakelite)
+         .Box(Mag, new Vector3(0, -0.125f, 0.025f), new Vector3(0.028f, 0.08f, 0.064f), Bakelite, new Vector3(-20f, 0, 0))
+         .Box(Mag, new Vector3(0, -0.19f, 0.06f), new Vector3(0.028f, 0.07f, 0.062f), Bakelite, new Vector3(-32f, 0, 0));
+    }
+
+    /// <summary>A bullpup: the magazine lies along the top, the grip sits forward, a thumb-hole stock in olive polymer.</summary>
+    private static void Bullpup(RigBuilder b)
+    {
+        b.Box(Model, new Vector3(0, 0.02f, 0.02f), new Vector3(0.05f, 0.1f, 0.44f), Olive)
+         .Box(Model, new Vector3(0, 0.055f, -0.19f), new Vector3(0.052f, 0.06f, 0.08f), Olive)
+         .Box(Model, new Vector3(0, -0.035f, -0.1f), new Vector3(0.05f, 0.03f, 0.2f), Polymer)
+         .Box(Model, new Vector3(0, -0.045f, 0.0f), new Vector3(0.03f, 0.08f, 0.04f), Polymer, new Vector3(10f, 0, 0))
+         .Box(Model, new Vector3(0, -0.02f, 0.19f), new Vector3(0.046f, 0.05f, 0.06f), Polymer)
+         .Tube(Model, new Vector3(0, 0.06f, 0.22f), new Vector3(0, 0.06f, 0.38f), 0.012f, Metal)
+         .Box(Model, new Vector3(0, 0.105f, 0.05f), new Vector3(0.03f, 0.035f, 0.09f), Polymer)
+         .Box(Model, new Vector3(0, 0.124f, 0.096f), new Vector3(0.02f, 0.02f, 0.004f), Lens)
+         .Box(Model, new Vector3(0, -0.02f, -0.23f), new Vector3(0.05f, 0.07f, 0.02f), Polymer);
+        b.Box(Slide, Vector3.Zero, new Vector3(0.01f, 0.012f, 0.03f), MetalLight);
+        // The translucent magazine along the top, from the receiver forward.
+        b.Box(Mag, new Vector3(0, 0.045f, 0.12f), new Vector3(0.046f, 0.022f, 0.26f), MagSmoke)
+         .Box(Mag, new Vector3(0, 0.045f, 0.12f), new Vector3(0.02f, 0.024f, 0.24f), Brass);
     }
 
     private static void Knife(RigBuilder b)

@@ -35,7 +35,7 @@ public static class ZombieModel
     public static readonly string[] ClipNames =
     {
         "Idle", "Walk", "Run", "Attack", "hit", "death1", "death2", "Scream", "Zombie Idle",
-        "carattack", "attackoncar1", "attackoncar2", "hurt", "idle",
+        "carattack", "attackoncar1", "attackoncar2", "hurt", "idle", "death_1", "death_2",
     };
 
     /// <summary>The variant a colour seed picks (any integer, negative included).</summary>
@@ -162,6 +162,9 @@ public static class ZombieModel
             Sketch("hit", 0.5f, ClipWrapMode.Once).Poses(HitPose, 30f).Build(),
             Sketch("death1", 1.4f, ClipWrapMode.ClampForever).Poses(Death1Pose, 30f).Build(),
             Sketch("death2", 1.7f, ClipWrapMode.ClampForever).Poses(Death2Pose, 30f).Build(),
+            // The full NPC's animated deaths go by these names; the chaser's by the two above.
+            Sketch("death_1", 1.4f, ClipWrapMode.ClampForever).Poses(Death1Pose, 30f).Build(),
+            Sketch("death_2", 1.7f, ClipWrapMode.ClampForever).Poses(Death2Pose, 30f).Build(),
             Sketch("Scream", 2.0f, ClipWrapMode.ClampForever).Poses(ScreamPose, 30f).Build(),
             Sketch("Zombie Idle", 3.0f, ClipWrapMode.Loop).Poses(AggressiveIdlePose).Build(),
             Sketch("carattack", 1.2f, ClipWrapMode.Loop).Poses(CarAttackPose, 25f).Build(),

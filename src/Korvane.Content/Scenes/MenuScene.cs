@@ -1,30 +1,35 @@
-using System.Numerics;
+using Korvane.Content.Menu;
 using Korvane.Platform.UI;
 using Korvane.Platform;
 
 namespace Korvane.Content.Scenes;
 
-/// <summary>Scene 1, "ZombieMenu": the title and the way out, built in a few steps so the loader can show progress.</summary>
+/// <summary>
+/// Scene 1, "ZombieMenu": the main menu and its panels, built in steps so the start-up loader
+/// can show progress. Each panel has its own builder (under Content/Menu); they are built in
+/// drawing order, the dialogs last so they sit over every panel.
+/// </summary>
 public static class MenuScene
 {
     public static IEnumerable<float> Build()
     {
-        var manager = new SceneObject("MM_manager").AddComponent<MM_manager>();
+        MenuArt.Register();
+        HudArt.Register();
+        var m = MenuParts.Create();
+        UiStyle.Fill(m.Root, "Background", UiStyle.Night);
         yield return 0.2f;
 
-        var canvas = UiStyle.Canvas("Canvas");
-        var root = canvas.Object;
-        UiStyle.Fill(root, "Background", UiStyle.Night);
-        UiStyle.Fill(root, "Band", UiStyle.BloodDark.WithAlpha(0.35f), l => l.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(4000, 270)));
+        MissionPictures.Register();
         yield return 0.5f;
 
-        UiStyle.Label(root, "Title", "Korvane", UiStyle.TitleSize, UiStyle.Bone, TextAlign.MiddleCenter,
-            l => l.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(1000, 160)), bold: true);
-        UiStyle.Label(root, "Tagline", "Five missions. No survivors but you.", UiStyle.BodySize, UiStyle.Ash, TextAlign.MiddleCenter,
-            l => l.Place(new Vector2(0.5f, 0.36f), new Vector2(0, 96), new Vector2(1000, 40)));
+        MainMenuPanel.Build(m, MainMenuPanel.Entries(m));
+        MissionListPanel.Build(m);
+        ScorePanel.Build(m);
         yield return 0.8f;
 
-        UiStyle.Button(root, "Quit", "QUIT", new Vector2(0.5f, 0.78f), Vector2.Zero, manager, nameof(MM_manager.exitGame));
+        MainMenuPanel.BuildWallet(m);
+        MainMenuPanel.BuildShareToast(m);
+        MainMenuPanel.BuildExitWindow(m);
         yield return 1f;
     }
 }

@@ -100,6 +100,9 @@ internal static class SoundCatalogue
         Add("car.crash", WorldSounds.CarCrash, peak: 0.95f);
         Add("pickup", WorldSounds.Pickup, peak: 0.5f);
         Add("pickup.full", WorldSounds.PickupFull, peak: 0.4f);
+        Add("crate.break", WorldSounds.CrateBreak, peak: 0.8f);
+        Add("fire.crackle", WorldSounds.FireCrackle, peak: 0.5f, loop: true);
+        Add("squish", WorldSounds.Squish, peak: 0.85f);
 
         // Interface.
         Add("ui.tick", InterfaceSounds.Tick, peak: 0.35f);

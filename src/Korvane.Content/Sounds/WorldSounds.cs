@@ -142,4 +142,44 @@ internal static class WorldSounds
         Fx.LowPass(b, 1800f);
         return b;
     }
+
+    /// <summary>A crate bursting: a dry crack, splintering and boards knocking down.</summary>
+    public static float[] CrateBreak(int seed)
+    {
+        var b = Synth.Buffer(0.9f);
+        var n = new Noise(seed);
+        Layers.Noise(b, ref n, 0f, 0.05f, 1f, 0.0005f, 0.012f, highPass: 700f, lowPass: 6000f);  // the crack
+        Layers.Thump(b, 0f, 0.25f, 0.7f, 180f, 90f, 0.03f, 0.06f);                               // the box's body
+        Layers.Grains(b, ref n, 0.01f, 0.45f, 45, 0.35f, 0.004f, 900f, 4500f);                  // splinters
+        Layers.Thump(b, 0.28f, 0.2f, 0.35f, 140f, 100f, 0.03f, 0.04f);                           // boards landing
+        Layers.Thump(b, 0.41f, 0.2f, 0.25f, 160f, 110f, 0.03f, 0.04f);
+        Fx.Reverb(b, 0.4f, 0.3f, 0.15f);
+        Fx.RemoveDc(b);
+        return b;
+    }
+
+    /// <summary>A fire: a low roar with pops and crackles. Three seconds that loop.</summary>
+    public static float[] FireCrackle(int seed)
+    {
+        const float loop = 3f, fade = 0.5f;
+        var b = Synth.Buffer(loop + fade);
+        var n = new Noise(seed);
+        Layers.Noise(b, ref n, 0f, loop + fade, 0.5f, 0.3f, 60f, NoiseColor.Brown, lowPass: 600f);
+        Layers.Grains(b, ref n, 0f, loop + fade, 90, 0.3f, 0.003f, 1200f, 6000f);
+        Layers.Grains(b, ref n, 0f, loop + fade, 12, 0.5f, 0.008f, 400f, 1500f);
+        var looped = Fx.CrossfadeLoop(b, fade);
+        return Fx.StartAtQuietPoint(looped, 0.02f, 0.02f);
+    }
+
+    /// <summary>Something soft crushed under a weight.</summary>
+    public static float[] Squish(int seed)
+    {
+        var b = Synth.Buffer(0.6f);
+        var n = new Noise(seed);
+        Layers.Thump(b, 0f, 0.35f, 1f, 90f, 40f, 0.05f, 0.1f);
+        Layers.Noise(b, ref n, 0f, 0.4f, 0.6f, 0.01f, 0.08f, NoiseColor.Pink, band: 700f, q: 0.7f);
+        Layers.Bubbles(b, ref n, 0.02f, 0.3f, 12, 0.2f, 300f, 900f);
+        Fx.RemoveDc(b);
+        return b;
+    }
 }

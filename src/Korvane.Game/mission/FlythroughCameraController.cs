@@ -70,6 +70,7 @@ public class FlythroughCameraController : Component
     {
         Tween.Stop(Object);
         Tween.Value(this, percentage, value, FlightSeconds)
+            .SetEase(EasingEntry.Requested) // "eassetype" 5, as the mine light's pulse
             .OnUpdate(nameof(SlidePercentage))
             .OnStart(nameof(StartAnimation))
             .OnComplete(nameof(CompleteAniamtion));

@@ -111,7 +111,7 @@ public partial class GP_manager : Component
     /// <summary>Whether the device has a network; tests replace it.</summary>
     internal static Func<bool> HasNetwork = () => Devices.Network.IsReachable;
 
-    private bool winDecided, resultShown, timeOverHandled, timeSaved, armorKeyWasDown;
+    private bool winDecided, lossDecided, resultShown, timeSaved, leaving, armorKeyWasDown;
     private long shownSeconds = -1;
     private Slider? zoomSlider;
     private Routine? layerRoutine;
@@ -124,6 +124,14 @@ public partial class GP_manager : Component
     public bool IsWon => winDecided;
 
     // ----- start -----
+
+    protected override void OnWake()
+    {
+        // Before the HUD's music wakes: a mission started on a fresh store plays with the settings
+        // the menu would have written.
+        FirstRunDefaults.Apply();
+        if (GPGamePause.music) GPGamePause.music!.PlayOnWake = Prefs.GetInt(PrefKeys.Music, 0) == 1;
+    }
 
     protected override void OnStart()
     {
@@ -172,6 +180,8 @@ public partial class GP_manager : Component
         PlayerPref.IsGamePause = false;
         PlayerPref.isMinesTextShow = false;
         PlayerPref.isGarnadeThrough = false;
+        // The scope of a zoomed win must not carry into the next attempt (it hides the crosshair).
+        PlayerPref.IsZoom = false;
     }
 
     private void SubscribeZoomSlider()
@@ -186,6 +196,22 @@ public partial class GP_manager : Component
     protected override void OnFrame()
     {
         if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        // The clock runs from the moment the player has control (the HUD shows) until the attempt is decided.
+        if (!winDecided && !lossDecided && InPlay) RunClock();
+
+        if (PlayerPref.IsGameOver) return;
+        // An open item popup takes the back key for itself.
+        if (InputKit.BackReleased && GetComponent<ExtraItemADs>() is not { IsPopupOpen: true }) Pause();
+        bool armorKey = InputKit.State.IsDown(ArmorKey);
+        if (armorKey && !armorKeyWasDown && Clock.Scale > 0f) usearmor();
+        armorKeyWasDown = armorKey;
+    }
+
+    /// <summary>The play widgets show: the intro is over and the player has control.</summary>
+    private bool InPlay => GPMain.Menu is not { } menu || menu.IsDestroyed || menu.ActiveInHierarchy;
+
+    private void RunClock()
+    {
         timer += Clock.Delta;
         float shown;
         if (!PlayerPref.isExtraItemPick)
@@ -210,12 +236,6 @@ public partial class GP_manager : Component
             shownSeconds = whole;
             SetText(GPMain.TxtTime, ClockText(whole));
         }
-
-        if (PlayerPref.IsGameOver) return;
-        if (InputKit.BackReleased) Pause();
-        bool armorKey = InputKit.State.IsDown(ArmorKey);
-        if (armorKey && !armorKeyWasDown && Clock.Scale > 0f) usearmor();
-        armorKeyWasDown = armorKey;
     }
 
     /// <summary>
@@ -240,9 +260,10 @@ public partial class GP_manager : Component
     /// <summary>Time is up (or a suicide attacker reached the player): the player dies in an explosion at <paramref name="point"/>.</summary>
     public void Timeover(Vector3 point)
     {
-        // The clock asks on every frame until the mission is over; the blast happens once.
-        if (timeOverHandled || resultShown) return;
-        timeOverHandled = true;
+        // The clock asks on every frame until the mission is over; the blast happens once. From
+        // here the attempt is lost, even when an armed shield keeps the player alive; a won one stays won.
+        if (lossDecided || winDecided || resultShown) return;
+        lossDecided = true;
         var player = SceneObject.Find("FPS Player");
         var vitals = player ? player!.GetComponent<zenkplayer>() : null;
         if (vitals) vitals!.ApplyDamage(200f, null, false);
@@ -283,8 +304,8 @@ public partial class GP_manager : Component
     public void CheckMissionCompleteCondition()
     {
         if (PlayerPref.KillEnemy < PlayerPref.TotalEnemy) return;
-        // One result per attempt: a dead player does not win, and a won mission is not won again.
-        if (winDecided || resultShown || PlayerPref.IsGameOver) return;
+        // One result per attempt: a dead or timed-out player does not win, and a won mission is not won again.
+        if (winDecided || lossDecided || resultShown || PlayerPref.IsGameOver) return;
         if (!GPMissionInfo.IsExtraItemPick)
         {
             DecideWin();
@@ -325,7 +346,7 @@ public partial class GP_manager : Component
     private static void UnlockNextMission()
     {
         int mission = PlayerPref.MissionNo;
-        int unlocked = Prefs.GetInt(PrefKeys.TotalUnlockLevels, 0);
+        int unlocked = StoredCounters.GetInt(PrefKeys.TotalUnlockLevels);
         if (unlocked <= mission)
             StoredCounters.SetInt(PrefKeys.TotalUnlockLevels, Math.Min(mission + 1, StoredCounters.MaxUnlockedMissions));
         if (mission == StoredCounters.MaxUnlockedMissions)
@@ -349,7 +370,7 @@ public partial class GP_manager : Component
         SetActive(GPMain.FPSMenu, false);
         SetText(GPGameCompleted.Hint, RandomHint());
         SetText(GPGameCompleted.TxtQuest, Number(PlayerPref.TotalQuest));
-        SetText(GPGameCompleted.TxtCash, "+" + Number(PayReward()));
+        SetText(GPGameCompleted.TxtCash, "+" + Number(PayReward(won: true)));
         Clock.Scale = 0f;
         if (PrefKeys.PlayedLevels(PlayerPref.MissionNo) is { } played) StoredCounters.SetInt(played, PrefKeys.PlayedLevelsDone);
         UnlockNextMission();
@@ -375,7 +396,7 @@ public partial class GP_manager : Component
         SetActive(GPGameOver.GameOver, true);
         SetText(GPGameOver.Hint, RandomHint());
         SetText(GPGameOver.Quest, Number(PlayerPref.TotalQuest));
-        SetText(GPGameOver.Cash, "+" + Number(PayReward()));
+        SetText(GPGameOver.Cash, "+" + Number(PayReward(won: false)));
         StartRoutine(showGameoverADs());
         Clock.Scale = 0f;
     }
@@ -383,10 +404,13 @@ public partial class GP_manager : Component
     /// <summary>Cash for the attempt, won or lost: 2 per kill plus 12.</summary>
     public static int RewardFor(int kills) => (int)Math.Clamp(2L * Math.Max(0, kills) + 12L, 0L, int.MaxValue);
 
-    private static int PayReward()
+    private static int PayReward(bool won)
     {
-        int amount = RewardFor(PlayerPref.KillEnemy);
+        int kills = PlayerPref.KillEnemy;
+        int amount = RewardFor(kills);
         StoredCounters.Add(WalletItem.Cash, amount);
+        // One line per attempt, for headless runs and soak tests.
+        Log.Info($"Mission {PlayerPref.MissionNo} {(won ? "won" : "lost")}: {kills} kills, {amount} cash paid.");
         return amount;
     }
 
@@ -476,17 +500,25 @@ public partial class GP_manager : Component
 
     public void Replay()
     {
+        // One way out per attempt: a second press before the load switches is ignored.
+        if (leaving) return;
+        var scenes = Object.Engine.Scenes;
+        if (scenes.Active is not { } current)
+        {
+            Log.Warn($"{this}: no scene is running, so there is nothing to replay.");
+            return;
+        }
+        leaving = true;
         PlayerPref.IsReplayGame = true;
         HideBanner();
         Clock.Scale = 1f;
-        var scenes = Object.Engine.Scenes;
-        if (scenes.Active is { } current) scenes.Load(current.Name);
-        else Log.Warn($"{this}: no scene is running, so there is nothing to replay.");
+        scenes.Load(current.Name);
     }
 
     /// <summary>Goes on to the mission after this one (the won screen offers it only when there is one).</summary>
     public void NextMission()
     {
+        if (leaving) return;
         HideBanner();
         PlayerPref.IsComeFromMenu = true;
         info = FindMissionInfo();
@@ -500,6 +532,7 @@ public partial class GP_manager : Component
         PlayerPref.MissionTask = info!.MissionTask[m];
         PlayerPref.MissionName = info.MissionName[m];
         PlayerPref.TotalEnemy = info.TotalKillInMission[m];
+        leaving = true;
         Object.Engine.Scenes.Load(MissionSceneNumber);
         PlayerPref.IsComeFromMenu = true;
         PlayerPref.IsReplayGame = false;
@@ -507,6 +540,8 @@ public partial class GP_manager : Component
 
     public void Home()
     {
+        if (leaving) return;
+        leaving = true;
         Clock.Scale = 1f;
         saveTotalTime();
         Object.Engine.Scenes.Load(MenuSceneNumber);
@@ -570,8 +605,8 @@ public partial class GP_manager : Component
 
     // ----- adverts -----
 
-    /// <summary>The full-screen advert of the result screens, when the advert controller has one.</summary>
-    public void ShowADS() => SendToAdverts("Show_Kestra_Interstitial");
+    /// <summary>The full-screen advert of the result screens, when one is ready.</summary>
+    public void ShowADS() => Ad_Controller.get_instances()?.ShowFullScreenAdvert();
 
     /// <summary>Waits 0.1 s of real time, then <see cref="ShowADS"/>.</summary>
     public IEnumerator showGameoverADs()
@@ -580,25 +615,23 @@ public partial class GP_manager : Component
         ShowADS();
     }
 
-    /// <summary>Waits a moment of real time, then the pause video, when the advert controller has one.</summary>
+    /// <summary>Waits a moment of real time, then the second network's full-screen video, when it has one.</summary>
     public IEnumerator showPauseAds()
     {
         yield return Wait.RealSeconds(0.001f);
-        SendToAdverts("ShowDefaultPlacement");
+        Ad_Controller.get_instances()?.ShowDefaultPlacement();
     }
 
-    /// <summary>The HUD's armour-by-video offer; nothing happens while no advert controller is there.</summary>
-    public void ShowRewardedOffer(string type) => SendToAdverts("ShowRewardedAd", type);
-
-    private static void ShowBanner() => SendToAdverts("Kestra_ShowBanner");
-
-    private static void HideBanner() => SendToAdverts("Kestra_HideBanner");
-
-    private static void SendToAdverts(string message, object? argument = null)
+    /// <summary>The HUD's video offers (armour by video) go to the offers on this object.</summary>
+    public void ShowRewardedOffer(string type)
     {
-        var adverts = SceneObject.Find("Ad_Controller");
-        if (adverts) adverts!.SendMessage(message, argument, requireReceiver: false);
+        var offers = GetComponent<PlovisAdsExample>();
+        if (offers) offers!.ShowRewardedAd(type);
     }
+
+    private static void ShowBanner() => Ad_Controller.get_instances()?.Kestra_ShowBanner();
+
+    private static void HideBanner() => Ad_Controller.get_instances()?.Kestra_HideBanner();
 
     // ----- helpers -----
 

@@ -7,6 +7,7 @@ namespace Korvane.Game;
 /// The main camera's controller: names the player and weapon objects for everyone else and
 /// keeps the look object (its parent) at the player's eyes.
 /// </summary>
+[RunOrder(PlayerFrameOrder.Camera)]
 public class CameraControl : Component
 {
     public SceneObject? playerObj;

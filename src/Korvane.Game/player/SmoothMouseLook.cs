@@ -1,6 +1,6 @@
 using System.Numerics;
 using Korvane.Platform;
-using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
 
 namespace Korvane.Game;
 
@@ -8,6 +8,7 @@ namespace Korvane.Game;
 /// Turns look input into the player's yaw and pitch. It does nothing until the mission places
 /// the player and sets the start yaw with <see cref="setrotation"/>.
 /// </summary>
+[RunOrder(PlayerFrameOrder.Look)]
 public class SmoothMouseLook : Component
 {
     public float minimumX = -360f;
@@ -25,6 +26,15 @@ public class SmoothMouseLook : Component
     public float rotationX;
     public Quaternion originalRotation = Quaternion.Identity;
 
+    public InputControl? InputComponent;
+
+    protected override void OnStart()
+    {
+        var control = Camera.Main ? Camera.Main!.GetComponent<CameraControl>() : null;
+        var player = control?.playerObj ?? SceneObject.Find("FPS Player");
+        InputComponent = player ? player!.GetComponent<InputControl>() : null;
+    }
+
     public void setrotation(float y)
     {
         originalRotation = Rotations.FromEuler(new Vector3(0f, y, 0f));
@@ -35,13 +45,10 @@ public class SmoothMouseLook : Component
 
     protected override void OnFrame()
     {
-        if (!setangle || Clock.Scale <= 0f || PlayerPref.IsGameOver || !Cursor.Captured) return;
+        if (!setangle || Clock.Scale <= 0f || PlayerPref.IsGameOver || !InputComponent) return;
         float gain = sensitivity * (PlayerPref.Sensitivity > 0f ? PlayerPref.Sensitivity : 1f);
-        rotationX += InputKit.GetAxisRaw("Mouse X") * gain;
-        rotationY += InputKit.GetAxisRaw("Mouse Y") * gain;
-        // A gamepad stick turns at a steady rate rather than by distance moved.
-        rotationX += InputKit.GetAxisRaw("Joystick Look X") * stickTurnRate * gain * 0.5f * Clock.Delta;
-        rotationY += InputKit.GetAxisRaw("Joystick Look Y") * stickTurnRate * gain * 0.5f * Clock.Delta;
+        rotationX += InputComponent!.lookX * gain;
+        rotationY += InputComponent.lookY * gain;
         if (minimumX > -360f || maximumX < 360f) rotationX = Math.Clamp(rotationX, minimumX, maximumX);
         else rotationX = MathX.Repeat(rotationX, 360f);
         rotationY = Math.Clamp(rotationY, minimumY, maximumY);

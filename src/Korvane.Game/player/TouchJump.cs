@@ -9,7 +9,7 @@ public class TouchJump : Component
     public void Jump()
     {
         var control = Camera.Main ? Camera.Main!.GetComponent<CameraControl>() : null;
-        var walker = control?.playerObj ? control!.playerObj!.GetComponent<zenkRigidBodyWalker>() : null;
-        if (walker) walker!.Jump();
+        var input = control?.playerObj ? control!.playerObj!.GetComponent<InputControl>() : null;
+        if (input) input!.JumpButton();
     }
 }

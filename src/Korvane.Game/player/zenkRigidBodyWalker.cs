@@ -10,6 +10,7 @@ namespace Korvane.Game;
 /// "Jump" from the ground. Velocity is set directly on the body each physics step so walking
 /// feels firm, while gravity and collisions stay the physics engine's.
 /// </summary>
+[RunOrder(PlayerFrameOrder.Walker)]
 public class zenkRigidBodyWalker : Component
 {
     public float walkSpeed = 4.2f;
@@ -32,8 +33,11 @@ public class zenkRigidBodyWalker : Component
     // Everything solid except the player's own layers.
     private static readonly int GroundMask = LayerMask.AllBut(11) & LayerMask.AllBut(8) & LayerMask.AllBut(20);
 
+    public InputControl? InputComponent;
+
     protected override void OnStart()
     {
+        InputComponent = GetComponent<InputControl>();
         body = GetComponent<RigidBody>();
         capsule = GetComponent<CapsuleCollider>();
         look ??= SceneObject.Find("FPS Camera")?.GetComponent<SmoothMouseLook>();
@@ -41,10 +45,10 @@ public class zenkRigidBodyWalker : Component
 
     protected override void OnFrame()
     {
-        bool inControl = Cursor.Captured && !PlayerPref.IsGameOver;
-        inputX = inControl ? InputKit.GetAxisRaw("Joystick Move X") : 0f;
-        inputY = inControl ? InputKit.GetAxisRaw("Joystick Move Y") : 0f;
-        if (inControl && InputKit.GetButtonDown("Jump")) jumpQueued = true;
+        bool inControl = InputComponent && !PlayerPref.IsGameOver;
+        inputX = inControl ? InputComponent!.moveX : 0f;
+        inputY = inControl ? InputComponent!.moveY : 0f;
+        if (inControl && InputComponent!.jumpPress) jumpQueued = true;
     }
 
     /// <summary>Jumps at the next physics step if the player stands on the ground (the on-screen jump button).</summary>

@@ -10,8 +10,11 @@ namespace Korvane.Game;
 /// the pointer is captured while the player is in control, and the pause input opens the
 /// mission's pause screen.
 /// </summary>
+[RunOrder(PlayerFrameOrder.Vitals)]
 public class zenkplayer : Component
 {
+    /// <summary>Set while the scene is being restarted: input and movement stand still.</summary>
+    public bool restarting;
     public float hitPoints = 100f;
     public float maximumHitPoints = 200f;
     public bool invulnerable;

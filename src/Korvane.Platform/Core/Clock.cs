@@ -7,8 +7,11 @@ namespace Korvane.Platform;
 /// </summary>
 public static class Clock
 {
+    /// <summary>The physics step the game is set up with; a scene load returns <see cref="FixedStep"/> to it.</summary>
+    public const float ConfiguredFixedStep = 0.02f;
+
     private static float scale = 1f;
-    private static float fixedStep = 0.02f;
+    private static float fixedStep = ConfiguredFixedStep;
 
     /// <summary>Scaled frame time in seconds (the physics step length inside a physics step).</summary>
     public static float Delta { get; internal set; }
@@ -16,7 +19,7 @@ public static class Clock
     /// <summary>Unscaled frame time in seconds.</summary>
     public static float RealDelta { get; internal set; }
 
-    /// <summary>Frame time smoothed over recent frames (scaled).</summary>
+    /// <summary>Frame time smoothed over recent frames (scaled); it holds its value while time stands still.</summary>
     public static float SmoothDelta { get; internal set; } = 1f / 60f;
 
     /// <summary>Length of one physics step in game seconds.</summary>
@@ -57,7 +60,7 @@ public static class Clock
     internal static void Reset()
     {
         scale = 1f;
-        fixedStep = 0.02f;
+        fixedStep = ConfiguredFixedStep;
         MaxDelta = 1f / 3f;
         Delta = RealDelta = 0f;
         SmoothDelta = 1f / 60f;
@@ -73,8 +76,9 @@ public static class Clock
         RealDelta = MathF.Min(realDelta, MaxDelta);
         Delta = RealDelta * scale;
         GameSeconds += Delta;
-        // Exponential smoothing, the usual 0.2 weight of the newest frame.
-        SmoothDelta += (Delta - SmoothDelta) * 0.2f;
+        // Exponential smoothing, the usual 0.2 weight of the newest frame. A paused frame (scale 0)
+        // leaves it alone: decaying toward 0 would make every smoothing that uses it jump on resume.
+        if (Delta > 0f) SmoothDelta += (Delta - SmoothDelta) * 0.2f;
         FrameCount++;
     }
 }

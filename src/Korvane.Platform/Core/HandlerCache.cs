@@ -11,8 +11,12 @@ internal sealed class ComponentTypeInfo
 
     public bool PhysicsStep, Frame, AfterFrame, Interface;
 
+    /// <summary>The class's <see cref="RunOrderAttribute"/> (0 without one).</summary>
+    public int Order;
+
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo
     {
+        Order = (Attribute.GetCustomAttribute(t, typeof(RunOrderAttribute), inherit: true) as RunOrderAttribute)?.Order ?? 0,
         PhysicsStep = Overrides(t, "OnPhysicsStep"),
         Frame = Overrides(t, "OnFrame"),
         AfterFrame = Overrides(t, "OnAfterFrame"),

@@ -191,6 +191,7 @@ public sealed class ObjectRegistry
 
     internal void RunPhase(int slot)
     {
+        lists[slot].SortIfNeeded();
         var list = lists[slot].Items;
         var handler = (Handler)slot;
         // Components enabled during the pass are included; ones not yet started wait for their start.
@@ -399,6 +400,8 @@ public sealed class ObjectRegistry
     {
         public readonly List<Component?> Items = new();
         private int holes;
+        private int lastOrder = int.MinValue;
+        private bool unsorted;
 
         public int Count => Items.Count - holes;
 
@@ -407,6 +410,32 @@ public sealed class ObjectRegistry
             if (c.Slots[slot] >= 0) return;
             c.Slots[slot] = Items.Count;
             Items.Add(c);
+            // Classes with a run order keep it; within one order, components run in the order they were enabled.
+            int order = c.TypeInfo.Order;
+            if (order < lastOrder) unsorted = true;
+            else lastOrder = order;
+        }
+
+        /// <summary>Puts components that joined out of their class's run order back in place, before a pass.</summary>
+        public void SortIfNeeded()
+        {
+            if (!unsorted) return;
+            unsorted = false;
+            Compact();
+            // Insertion sort: stable, no allocation, and the list is nearly in order already.
+            for (int i = 1; i < Items.Count; i++)
+            {
+                var c = Items[i]!;
+                int order = c.TypeInfo.Order, j = i - 1;
+                while (j >= 0 && Items[j]!.TypeInfo.Order > order)
+                {
+                    Items[j + 1] = Items[j];
+                    j--;
+                }
+                Items[j + 1] = c;
+            }
+            for (int i = 0; i < Items.Count; i++) Items[i]!.Slots[slot] = i;
+            lastOrder = Items.Count > 0 ? Items[^1]!.TypeInfo.Order : int.MinValue;
         }
 
         public void Remove(Component c)

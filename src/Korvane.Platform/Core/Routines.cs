@@ -100,6 +100,8 @@ public sealed class Routine : IWaitable
                 Stop();
                 return;
             }
+            // The body may have stopped its own routine (say, by stopping all of its owner's).
+            if (!IsRunning) return;
             if (!moved)
             {
                 stack.Pop();
@@ -200,6 +202,15 @@ public sealed class RoutineScheduler
     }
 
     internal void MarkFinished() => hasFinished = true;
+
+    /// <summary>How many routines of <paramref name="owner"/> are running (of that name, when given).</summary>
+    public int CountRunning(Component owner, string? name = null)
+    {
+        int n = 0;
+        foreach (var r in routines)
+            if (r.IsRunning && r.Owner == owner && (name is null || r.Name == name)) n++;
+        return n;
+    }
 
     internal void Resume(bool endOfFrame)
     {

@@ -30,6 +30,11 @@ public sealed class InputMap
     private readonly bool[] padNow = new bool[(int)GamepadButton.Count], padBefore = new bool[(int)GamepadButton.Count];
     private bool backHeld, backWasHeld;
 
+    // While blocked the map reads an empty state; afterwards what was held stays unseen until let go.
+    private readonly InputState quiet = new(), unmasked = new();
+    private readonly bool[] keyMask = new bool[(int)Key.Count], mouseMask = new bool[(int)MouseButton.Count], padMask = new bool[(int)GamepadButton.Count];
+    private bool wasBlocked, masking;
+
     public InputMap(IBindingStore? store = null)
     {
         bindings = DefaultBindings();
@@ -66,6 +71,13 @@ public sealed class InputMap
     public float ButtonThreshold { get; set; } = 0.5f;
 
     public IReadOnlyList<InputBinding> Bindings => bindings;
+
+    /// <summary>
+    /// While set, every button and axis reads as released (a full-window card is up). Keys and
+    /// buttons still held when it clears stay unseen until they are let go, so the press that
+    /// closed the card does not also jump or fire.
+    /// </summary>
+    public bool Blocked { get; set; }
 
     public InputBinding? Find(string name) => name is not null && index.TryGetValue(name, out var i) ? bindings[i] : null;
 
@@ -108,7 +120,7 @@ public sealed class InputMap
     /// <summary>Reads this frame's <see cref="State"/>; <paramref name="realDelta"/> drives the smoothing.</summary>
     public void Update(float realDelta)
     {
-        var state = State;
+        var state = EffectiveState();
         float dt = float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;
 
         for (int i = 0; i < bindings.Length; i++)
@@ -155,6 +167,43 @@ public sealed class InputMap
         Snapshot(mouseNow, mouseBefore, state.MouseButtons);
         Array.Copy(padNow, padBefore, padNow.Length);
         for (int i = 0; i < padNow.Length; i++) padNow[i] = state.IsDown((GamepadButton)i);
+    }
+
+    private InputState EffectiveState()
+    {
+        var state = State;
+        if (Blocked)
+        {
+            wasBlocked = true;
+            return quiet;
+        }
+        if (wasBlocked)
+        {
+            wasBlocked = false;
+            masking = true;
+            for (int i = 0; i < keyMask.Length; i++) keyMask[i] = state.Keys[i];
+            for (int i = 0; i < mouseMask.Length; i++) mouseMask[i] = state.MouseButtons[i];
+            for (int i = 0; i < padMask.Length; i++) padMask[i] = state.GamepadButtons[i];
+        }
+        if (!masking) return state;
+        unmasked.CopyFrom(state);
+        bool any = Mask(keyMask, state.Keys, unmasked.Keys) | Mask(mouseMask, state.MouseButtons, unmasked.MouseButtons)
+                   | Mask(padMask, state.GamepadButtons, unmasked.GamepadButtons);
+        masking = any;
+        return unmasked;
+    }
+
+    /// <summary>Hides the masked inputs that are still held; a released one leaves the mask. True while any is masked.</summary>
+    private static bool Mask(bool[] mask, bool[] held, bool[] into)
+    {
+        bool any = false;
+        for (int i = 0; i < mask.Length; i++)
+        {
+            if (!mask[i]) continue;
+            if (held[i]) { into[i] = false; any = true; }
+            else mask[i] = false;
+        }
+        return any;
     }
 
     private static void Snapshot(bool[] now, bool[] before, bool[] state)
@@ -363,17 +412,18 @@ public sealed class InputMap
             new("Fire", Of(MouseButton.Left)),
             new("Xbox L Trigger", Of(GamepadAxis.LeftTrigger)),
             new("Zoom", Of(MouseButton.Right)),
-            new InputBinding("Xbox Dpad X", Of(GamepadButton.DpadLeft, negative: true), Of(GamepadButton.DpadRight)) { Sensitivity = Instant, Gravity = Instant },
+            // The pad's left and right lean; weapons cycle on the right stick's click.
+            new InputBinding("Xbox Dpad X") { Sensitivity = Instant, Gravity = Instant },
             new InputBinding("Xbox Dpad Y", Of(GamepadButton.DpadDown, negative: true), Of(GamepadButton.DpadUp)) { Sensitivity = Instant, Gravity = Instant },
             new("Mouse Scroll Wheel", Of(MouseAxis.Wheel)),
             new("Reload", Of(Key.R), Of(GamepadButton.X)),
             new("Fire Mode", Of(Key.N), Of(MouseButton.Middle)),
             new("Jump", Of(Key.Space), Of(GamepadButton.A)),
             new("Crouch", Of(Key.C), Of(GamepadButton.B)),
-            new("Prone", Of(Key.Z)),
-            new("Lean Left", Of(Key.Q)),
-            new("Lean Right", Of(Key.E)),
-            new("Toggle Camera", Of(Key.Tab), Of(GamepadButton.RightStick)),
+            new("Prone", Of(Key.Z), Of(GamepadButton.LeftStick)),
+            new("Lean Left", Of(Key.Q), Of(GamepadButton.DpadLeft)),
+            new("Lean Right", Of(Key.E), Of(GamepadButton.DpadRight)),
+            new("Toggle Camera", Of(Key.Tab), Of(GamepadButton.Back)),
             new("Throw Grenade", Of(Key.G), Of(GamepadButton.LeftBumper)),
             new("Melee Attack", Of(Key.V), Of(GamepadButton.RightBumper)),
             new("Toggle Flashlight", Of(Key.T)),
@@ -382,15 +432,15 @@ public sealed class InputMap
             new("Bullet Time", Of(Key.B)),
             new("Toggle Deadzone Aiming", Of(Key.Y)),
             new("Help", Of(Key.F1)),
-            new("Main Menu", Of(Key.M), Of(GamepadButton.Back)),
+            new("Main Menu", Of(Key.M)),
             new("Pause", Of(Key.P), Of(GamepadButton.Start)),
-            new("Select Next Weapon", Of(GamepadButton.Y)),
+            new("Select Next Weapon", Of(GamepadButton.RightStick)),
             new("Select Previous Weapon"),
             new("Select Next Grenade"),
         };
         for (int n = 1; n <= 9; n++) list.Add(new InputBinding($"Select Weapon {n}", Of(Key.D0 + n)));
         list.Add(new InputBinding("Select Weapon 0", Of(Key.D0)));
-        list.Add(new InputBinding("Use", Of(Key.F)));
+        list.Add(new InputBinding("Use", Of(Key.F), Of(GamepadButton.Y)));
         return list.ToArray();
     }
 }

@@ -678,12 +678,13 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void ApplyForces(BodyBinding b, RigidBody rb, float dt)
     {
         var body = b.Body;
-        if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero)
-            body.Velocity = (Vector3)body.Velocity + (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
-        if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero)
+        if (rb.PendingForce != Vector3.Zero || rb.PendingAcceleration != Vector3.Zero || rb.PendingVelocityChange != Vector3.Zero)
+            body.Velocity = (Vector3)body.Velocity + (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt + rb.PendingVelocityChange;
+        if (rb.PendingTorque != Vector3.Zero || rb.PendingAngularAcceleration != Vector3.Zero || rb.PendingSpinChange != Vector3.Zero)
             body.AngularVelocity = (Vector3)body.AngularVelocity
-                                   + (b.ApplyInverseInertia(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+                                   + (b.ApplyInverseInertia(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt + rb.PendingSpinChange;
         rb.PendingForce = rb.PendingTorque = rb.PendingAcceleration = rb.PendingAngularAcceleration = Vector3.Zero;
+        rb.PendingVelocityChange = rb.PendingSpinChange = Vector3.Zero;
         ClampSpin(body, rb);
     }
 

@@ -24,8 +24,11 @@ public sealed class RigidBody : Component
 
     internal BodyBinding? Binding;
 
-    // Forces and accelerations gathered until the next physics step (world axes).
+    // Forces and accelerations gathered until the next physics step (world axes). Impulses and
+    // velocity changes wait for the step too, so a velocity set after them in the same frame does
+    // not cancel them (a casing zeroes its spin after its ejection kick is queued).
     internal Vector3 PendingForce, PendingTorque, PendingAcceleration, PendingAngularAcceleration;
+    internal Vector3 PendingVelocityChange, PendingSpinChange;
     internal Vector3? PendingPosition;
     internal Quaternion? PendingRotation;
 
@@ -189,8 +192,8 @@ public sealed class RigidBody : Component
         {
             case ForceMode.Force: PendingForce += force; Binding!.Body.SetActivationState(true); break;
             case ForceMode.Acceleration: PendingAcceleration += force; Binding!.Body.SetActivationState(true); break;
-            case ForceMode.Impulse: ChangeVelocity(force / mass, Vector3.Zero); break;
-            case ForceMode.VelocityChange: ChangeVelocity(force, Vector3.Zero); break;
+            case ForceMode.Impulse: QueueVelocityChange(force / mass, Vector3.Zero); break;
+            case ForceMode.VelocityChange: QueueVelocityChange(force, Vector3.Zero); break;
         }
     }
 
@@ -207,8 +210,8 @@ public sealed class RigidBody : Component
         {
             case ForceMode.Force: PendingTorque += torque; b.Body.SetActivationState(true); break;
             case ForceMode.Acceleration: PendingAngularAcceleration += torque; b.Body.SetActivationState(true); break;
-            case ForceMode.Impulse: ChangeVelocity(Vector3.Zero, b.ApplyInverseInertia(torque)); break;
-            case ForceMode.VelocityChange: ChangeVelocity(Vector3.Zero, torque); break;
+            case ForceMode.Impulse: QueueVelocityChange(Vector3.Zero, b.ApplyInverseInertia(torque)); break;
+            case ForceMode.VelocityChange: QueueVelocityChange(Vector3.Zero, torque); break;
         }
     }
 
@@ -299,6 +302,7 @@ public sealed class RigidBody : Component
     internal void ClearPending()
     {
         PendingForce = PendingTorque = PendingAcceleration = PendingAngularAcceleration = Vector3.Zero;
+        PendingVelocityChange = PendingSpinChange = Vector3.Zero;
         PendingPosition = null;
         PendingRotation = null;
     }
@@ -314,11 +318,11 @@ public sealed class RigidBody : Component
         return lengthSquared > max * max && lengthSquared > 0f ? spin * (max / MathF.Sqrt(lengthSquared)) : spin;
     }
 
-    private void ChangeVelocity(Vector3 dv, Vector3 dw)
+    private void QueueVelocityChange(Vector3 dv, Vector3 dw)
     {
-        var body = Binding!.Body;
-        if (dv != Vector3.Zero) body.Velocity = (Vector3)body.Velocity + dv;
-        if (dw != Vector3.Zero) body.AngularVelocity = ClampSpin((Vector3)body.AngularVelocity + dw);
+        PendingVelocityChange += dv;
+        PendingSpinChange += dw;
+        Binding!.Body.SetActivationState(true);
     }
 
     private bool CanPush(Vector3 amount, string what)

@@ -164,6 +164,8 @@ public sealed class SceneManager
         engine.Routines.DropDestroyed();
         engine.Calls.DropDestroyed();
         engine.ResetPhysicsAccumulator();
+        // A slowed physics step (slow motion) belongs to the scene that set it.
+        Clock.FixedStep = Clock.ConfiguredFixedStep;
         Clock.SceneStartSeconds = Clock.GameSeconds;
         Active = load.Scene;
         objects.Activate(load.Staging!);

@@ -15,4 +15,13 @@ public interface IPreferenceStore : IDisposable
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>Every key in the store, in no particular order.</summary>
+    IReadOnlyList<string> Keys() => [];
+
+    /// <summary>Where the store is kept, or was meant to be kept (null for a store made to live in memory).</summary>
+    string? Location => null;
+
+    /// <summary>Null while changes are kept across runs; otherwise why they are kept for this run only.</summary>
+    string? NotKeptReason => null;
 }

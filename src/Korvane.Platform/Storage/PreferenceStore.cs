@@ -8,7 +8,10 @@ namespace Korvane.Platform.Storage;
 /// transaction in WAL mode with synchronous=FULL: once a setter returns, the value is synced to
 /// the write-ahead log on disk and survives the process being killed, an OS crash or a power cut.
 /// (Progress changes come a few at a time, at kills and purchases, so the sync per write is cheap.)
-/// A file that is not a readable store is moved aside and the store starts empty.
+/// A file that is not a readable store is moved aside, untouched, and the store starts empty.
+/// A store that can be read but not written (a read-only file or folder, a full disk) is still
+/// played from: its values are read, changes are kept in memory for this run only, and
+/// <see cref="NotKeptReason"/> says why, for the game to tell the player.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
@@ -24,6 +27,7 @@ public sealed class PreferenceStore : IPreferenceStore
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteFull = 13;
 
     private readonly object gate = new();
     private readonly SqliteConnection connection;
@@ -32,15 +36,25 @@ public sealed class PreferenceStore : IPreferenceStore
     private readonly SqliteCommand writeInt;
     private readonly SqliteCommand writeFloat;
     private readonly SqliteCommand writeText;
+    // Changes that could not be written to the file, kept for the rest of the run.
+    private readonly Dictionary<string, (int Kind, object Value)> unsaved = new(StringComparer.Ordinal);
     private bool disposed;
 
     /// <summary>The file behind the store, or null when it lives in memory only.</summary>
     public string? FilePath { get; }
 
-    private PreferenceStore(SqliteConnection connection, string? filePath)
+    /// <summary>Where the store is kept, or was meant to be kept; null for a store made to live in memory.</summary>
+    public string? Location { get; }
+
+    /// <summary>Null while every change is written to the file; otherwise why changes are kept for this run only.</summary>
+    public string? NotKeptReason { get; private set; }
+
+    private PreferenceStore(SqliteConnection connection, string? filePath, string? location = null, string? notKeptReason = null)
     {
         this.connection = connection;
         FilePath = filePath;
+        Location = location ?? filePath;
+        NotKeptReason = notKeptReason;
         select = Prepare("SELECT kind, value FROM prefs WHERE key = $key", ("$key", SqliteType.Text));
         exists = Prepare("SELECT 1 FROM prefs WHERE key = $key", ("$key", SqliteType.Text));
         writeInt = PrepareWrite(KindInt, SqliteType.Integer);
@@ -59,8 +73,10 @@ public sealed class PreferenceStore : IPreferenceStore
 
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. Never throws: an unreadable file
-    /// is moved aside and replaced by an empty store; a file that cannot be opened at all (no
-    /// permission, missing folder) is left untouched and the store runs in memory.
+    /// is moved aside as it is (with its journal files) and replaced by an empty store; a file
+    /// that can be read but not written is opened read-only; a place where no store can be made
+    /// at all (no permission, a file where the folder should be) is left untouched and the store
+    /// runs in memory. The last two say so in <see cref="NotKeptReason"/>.
     /// </summary>
     public static PreferenceStore OpenFile(string path)
     {
@@ -73,24 +89,44 @@ public sealed class PreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return FallBackToMemory(path, e.Message);
+            return FallBackToMemory(path, $"its folder cannot be made ({e.Message})");
         }
 
         try
         {
-            var (connection, problem) = TryConnect(fullPath);
-            if (connection is not null) return new PreferenceStore(connection, fullPath);
+            // The check reads without writing: a damaged file and its write-ahead log are moved
+            // aside exactly as they were found.
+            var problem = File.Exists(fullPath) ? CheckReadOnly(fullPath) : null;
+            if (problem is not null)
+            {
+                var movedTo = MoveAside(fullPath);
+                Log.Warn($"Preference store '{fullPath}' is not readable ({problem}); moved it to '{movedTo}' and starting with defaults.");
+            }
 
-            var movedTo = MoveAside(fullPath);
-            Log.Warn($"Preference store '{fullPath}' is not readable ({problem}); moved it to '{movedTo}' and starting with defaults.");
-            (connection, problem) = TryConnect(fullPath);
+            var (connection, failure, damaged) = TryConnect(fullPath);
+            if (damaged)
+            {
+                var movedTo = MoveAside(fullPath);
+                Log.Warn($"Preference store '{fullPath}' is not readable ({failure}); moved it to '{movedTo}' and starting with defaults.");
+                (connection, failure, _) = TryConnect(fullPath);
+            }
             if (connection is not null) return new PreferenceStore(connection, fullPath);
-            return FallBackToMemory(fullPath, problem!);
+            return OpenReadOnly(fullPath, failure!);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             return FallBackToMemory(fullPath, e.Message);
         }
+    }
+
+    /// <summary>A store that cannot be written: played from read-only when the file is there and readable, else in memory.</summary>
+    private static PreferenceStore OpenReadOnly(string fullPath, string whyNotWritable)
+    {
+        if (!File.Exists(fullPath)) return FallBackToMemory(fullPath, whyNotWritable);
+        var connection = ConnectReadOnly(fullPath, out var failure);
+        if (connection is null) return FallBackToMemory(fullPath, $"{whyNotWritable}; reading it failed too ({failure})");
+        Log.Error($"Preference store '{fullPath}' cannot be written ({whyNotWritable}). Playing from what it holds; changes are kept for this run only.");
+        return new PreferenceStore(connection, fullPath, fullPath, "the store can be read but not written");
     }
 
     /// <summary>Opens the game's store in its data folder (see <see cref="DataFolder.Resolve"/>).</summary>
@@ -114,6 +150,7 @@ public sealed class PreferenceStore : IPreferenceStore
         lock (gate)
         {
             if (disposed) return false;
+            if (unsaved.ContainsKey(key)) return true;
             try
             {
                 exists.Parameters[0].Value = key;
@@ -127,7 +164,7 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    public void SetInt(string key, int value) => Write(writeInt, key, (long)value);
+    public void SetInt(string key, int value) => Write(writeInt, KindInt, key, (long)value);
 
     public void SetFloat(string key, float value)
     {
@@ -137,7 +174,7 @@ public sealed class PreferenceStore : IPreferenceStore
             Log.Warn($"Preference '{Printable(key)}' was given NaN; keeping the stored value.");
             return;
         }
-        Write(writeFloat, key, (double)value);
+        Write(writeFloat, KindFloat, key, (double)value);
     }
 
     public void SetString(string key, string value)
@@ -147,7 +184,30 @@ public sealed class PreferenceStore : IPreferenceStore
             Log.Warn($"Preference '{Printable(key)}' was given no text; keeping the stored value.");
             return;
         }
-        Write(writeText, key, value);
+        Write(writeText, KindText, key, value);
+    }
+
+    /// <summary>Every key in the store, in no particular order.</summary>
+    public IReadOnlyList<string> Keys()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        lock (gate)
+        {
+            if (disposed) return [];
+            try
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "SELECT key FROM prefs";
+                using var reader = command.ExecuteReader();
+                while (reader.Read()) keys.Add(reader.GetString(0));
+            }
+            catch (SqliteException e)
+            {
+                Log.Error($"The preference keys could not be listed: {e.Message}");
+            }
+            keys.UnionWith(unsaved.Keys);
+        }
+        return keys.ToList();
     }
 
     public void Dispose()
@@ -173,6 +233,7 @@ public sealed class PreferenceStore : IPreferenceStore
         lock (gate)
         {
             if (disposed) return (0, null);
+            if (unsaved.TryGetValue(key, out var kept)) return kept;
             try
             {
                 select.Parameters[0].Value = key;
@@ -188,7 +249,7 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    private void Write(SqliteCommand command, string key, object value)
+    private void Write(SqliteCommand command, int kind, string key, object value)
     {
         if (!Usable(key, "written")) return;
         lock (gate)
@@ -196,6 +257,11 @@ public sealed class PreferenceStore : IPreferenceStore
             if (disposed)
             {
                 Log.Error($"Preference '{Printable(key)}' written after the store was closed; not stored.");
+                return;
+            }
+            if (NotKeptReason is not null)
+            {
+                unsaved[key] = (kind, value);
                 return;
             }
             try
@@ -206,7 +272,11 @@ public sealed class PreferenceStore : IPreferenceStore
             }
             catch (SqliteException e)
             {
-                Log.Error($"Preference '{Printable(key)}' could not be stored: {e.Message}");
+                // A full disk or a file turned read-only: the run goes on with the change in
+                // memory, and from now on every change is kept that way (said once).
+                unsaved[key] = (kind, value);
+                NotKeptReason = e.SqliteErrorCode == SqliteFull ? "the disk is full" : "the store stopped taking changes";
+                Log.Error($"Preference '{Printable(key)}' could not be stored in '{Location}': {e.Message}. Changes are kept for this run only.");
             }
         }
     }
@@ -232,39 +302,56 @@ public sealed class PreferenceStore : IPreferenceStore
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
         ("$key", SqliteType.Text), ("$value", valueType));
 
-    private static string ConnectionString(string dataSource) => new SqliteConnectionStringBuilder
+    private static string ConnectionString(string dataSource, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => new SqliteConnectionStringBuilder
     {
         DataSource = dataSource,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         // A pooled connection would keep the file open after Dispose, and we rename it when unreadable.
         Pooling = false,
         // How long a write waits for another process holding the lock before it is logged as failed.
         DefaultTimeout = 2,
     }.ToString();
 
-    /// <summary>Opens the file and checks it is our store (or empty). Returns the reason when it is not.</summary>
-    private static (SqliteConnection? Connection, string? Problem) TryConnect(string fullPath)
+    /// <summary>
+    /// Opens the checked file (or makes a new one) for reading and writing, with an empty file
+    /// given our table. Returns why it cannot be written when it cannot.
+    /// </summary>
+    private static (SqliteConnection? Connection, string? Failure, bool Damaged) TryConnect(string fullPath)
     {
         var connection = new SqliteConnection(ConnectionString(fullPath));
         try
         {
             connection.Open();
-            var problem = Inspect(connection);
-            if (problem is not null)
+            if (Inspect(connection, createWhenEmpty: true) is { } problem)
             {
                 connection.Dispose();
-                return (null, problem);
+                return (null, problem, true);
             }
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warn($"Preference store '{fullPath}' runs in journal mode '{mode}' instead of WAL.");
             Scalar(connection, "PRAGMA synchronous = FULL");
-            return (connection, null);
+            // SQLite quietly opens a file it may not write read-only; the write lock tells of a
+            // folder where the log cannot be made.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                connection.Dispose();
+                return (null, "the file is read-only", false);
+            }
+            Scalar(connection, "BEGIN IMMEDIATE");
+            Scalar(connection, "ROLLBACK");
+            return (connection, null, false);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             connection.Dispose();
-            return (null, e.Message);
+            return (null, e.Message, true);
+        }
+        catch (SqliteException e)
+        {
+            // Read-only file or folder, no permission, a full disk: the file is fine but not writable.
+            connection.Dispose();
+            return (null, e.Message, false);
         }
         catch
         {
@@ -273,8 +360,45 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>Null when the open file is our store (creating the schema in an empty file).</summary>
-    private static string? Inspect(SqliteConnection connection)
+    /// <summary>Why an existing file is not a store we can read (null when it is, or when it is empty), found without writing to it.</summary>
+    private static string? CheckReadOnly(string fullPath)
+    {
+        var connection = ConnectReadOnly(fullPath, out var failure, damagedOnly: true);
+        if (connection is null) return failure;
+        using (connection) return Inspect(connection, createWhenEmpty: false);
+    }
+
+    /// <summary>
+    /// A read-only connection. Closing it never folds the write-ahead log into the file. In a
+    /// folder where the log's index cannot be made, the file is read as it stands.
+    /// When <paramref name="damagedOnly"/> is set, only a damaged file is a failure; a file that
+    /// merely cannot be opened this way is treated as fine (the read-write open tells the rest).
+    /// </summary>
+    private static SqliteConnection? ConnectReadOnly(string fullPath, out string? failure, bool damagedOnly = false)
+    {
+        failure = null;
+        foreach (var source in new[] { fullPath, new Uri(fullPath).AbsoluteUri + "?immutable=1" })
+        {
+            var connection = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+            try
+            {
+                connection.Open();
+                Scalar(connection, "SELECT count(*) FROM sqlite_master");
+                return connection;
+            }
+            catch (SqliteException e)
+            {
+                connection.Dispose();
+                failure = e.Message;
+                if (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase) return null;
+            }
+        }
+        if (damagedOnly) failure = null;
+        return null;
+    }
+
+    /// <summary>Null when the open file is our store (or an empty file, given our table when <paramref name="createWhenEmpty"/>).</summary>
+    private static string? Inspect(SqliteConnection connection, bool createWhenEmpty)
     {
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (check != "ok") return $"integrity check failed: {check}";
@@ -283,7 +407,7 @@ public sealed class PreferenceStore : IPreferenceStore
         var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture);
         if (marker == 0 && objects == 0)
         {
-            CreateSchema(connection);
+            if (createWhenEmpty) CreateSchema(connection);
             return null;
         }
         if (marker != SchemaMarker) return "not a Korvane preference file";
@@ -339,7 +463,10 @@ public sealed class PreferenceStore : IPreferenceStore
     private static PreferenceStore FallBackToMemory(string path, string reason)
     {
         Log.Error($"Preference store '{path}' cannot be opened ({reason}); this run keeps preferences in memory only.");
-        return InMemory();
+        var connection = new SqliteConnection(ConnectionString(":memory:"));
+        connection.Open();
+        CreateSchema(connection);
+        return new PreferenceStore(connection, null, path, "no store can be made there");
     }
 
     /// <summary>Keys come from game data; keep log lines on one line and of sane length.</summary>

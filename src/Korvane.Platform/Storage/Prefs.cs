@@ -37,6 +37,12 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
     public static void SetString(string key, string value) => current.SetString(key, value);
     public static bool HasKey(string key) => current.HasKey(key);
+    public static IReadOnlyList<string> Keys() => current.Keys();
+
+    /// <summary>Null while progress is kept; otherwise a sentence for the player saying that it is not, why and where.</summary>
+    public static string? NotKeptWarning => current.NotKeptReason is { } reason
+        ? $"Progress will not be kept after this run: {reason}.\nTried to keep it in {current.Location ?? "memory"}."
+        : null;
 
     private sealed class Restore(IPreferenceStore previous) : IDisposable
     {

@@ -34,6 +34,8 @@ public class ModelCatalogueTests : EngineTest
         { "pistol", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "rifle", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "smg", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
+        { "ak", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
+        { "bullpup", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "sniper", new[] { "Fire", "Ready", "Reload", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "shotgun", new[] { "Fire", "Ready", "Reload", "Neutral", "Melee" }, new[] { "Model", "Muzzle", "Mag", "Slide", "Hand.R", "Hand.L" } },
         { "knife", new[] { "Ready", "MeleeSwingLeft", "MeleeSwingRight" }, new[] { "Model", "Muzzle", "Hand.R" } },
@@ -200,7 +202,7 @@ public class ModelCatalogueTests : EngineTest
         }
         int perZombie = crowd[0].GetComponentsInChildren<MeshRenderer>().Length;
         Assert.Equal(ZombieModel.VariantCount * perZombie, meshes.Count);
-        Assert.Equal(14, clips.Count);
+        Assert.Equal(ZombieModel.ClipNames.Length, clips.Count);
         // Seeds a variant count apart look the same; neighbours differ.
         Assert.Same(ZombieModel.Rig(-1), ZombieModel.Rig(ZombieModel.VariantCount - 1));
         Assert.NotSame(ZombieModel.Rig(0), ZombieModel.Rig(1));

@@ -27,6 +27,8 @@ internal static class ModelProbe
         ["shotgun"] = () => WeaponModels.Build(WeaponKind.Shotgun),
         ["sniper"] = () => WeaponModels.Build(WeaponKind.Sniper),
         ["smg"] = () => WeaponModels.Build(WeaponKind.Smg),
+        ["ak"] = () => WeaponModels.Build(WeaponKind.Ak),
+        ["bullpup"] = () => WeaponModels.Build(WeaponKind.Bullpup),
         ["knife"] = () => WeaponModels.Build(WeaponKind.Knife),
         ["grenade"] = () => WeaponModels.Build(WeaponKind.Grenade),
         ["weapon object"] = () => WeaponModels.WeaponObject(),

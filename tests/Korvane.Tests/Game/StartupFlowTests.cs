@@ -42,16 +42,4 @@ public class StartupFlowTests : EngineTest
         Assert.All(fills, f => Assert.InRange(f, 0f, 1f));
         Assert.Contains(Logged, l => l.Contains("Scene loaded: ZombieMenu (1)"));
     }
-
-    [Fact]
-    public void The_menu_shows_the_title_and_its_quit_button_asks_the_application_to_end()
-    {
-        Engine.Scenes.Load(GameScenes.MenuScene);
-        Frames(1);
-        Assert.Equal("Korvane", SceneObject.Find("Title")!.GetComponent<Text>()!.Value);
-        var quit = SceneObject.Find("Quit")!.GetComponent<Button>()!;
-        Assert.False(Devices.Lifetime.QuitRequested);
-        quit.Click();
-        Assert.True(Devices.Lifetime.QuitRequested);
-    }
 }

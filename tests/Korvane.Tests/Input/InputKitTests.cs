@@ -134,7 +134,7 @@ public class InputKitTests : EngineTest
         state.GamepadConnected = true;
         state.GamepadAxes[(int)GamepadAxis.RightTrigger] = 0.8f;
         state.GamepadAxes[(int)GamepadAxis.LeftX] = -0.5f;
-        state.GamepadButtons[(int)GamepadButton.DpadLeft] = true;
+        state.GamepadButtons[(int)GamepadButton.DpadDown] = true;
         Frames(1);
         Assert.Equal(0.5f, InputKit.GetAxisRaw("Mouse X"), 4);
         Assert.Equal(0.2f, InputKit.GetAxisRaw("Mouse Y"), 4);
@@ -142,12 +142,12 @@ public class InputKitTests : EngineTest
         Assert.Equal(0.8f, InputKit.GetAxisRaw("Xbox R Trigger"), 4);
         Assert.True(InputKit.GetButton("Xbox R Trigger"));
         Assert.Equal(-0.5f, InputKit.GetAxis("Joystick Move X"), 4); // the stick is not smoothed
-        Assert.Equal(-1f, InputKit.GetAxis("Xbox Dpad X"));
+        Assert.Equal(-1f, InputKit.GetAxis("Xbox Dpad Y"));
 
         state.GamepadConnected = false; // an unplugged pad reads as nothing
         Frames(1);
         Assert.Equal(0f, InputKit.GetAxisRaw("Xbox R Trigger"));
-        Assert.Equal(0f, InputKit.GetAxis("Xbox Dpad X"));
+        Assert.Equal(0f, InputKit.GetAxis("Xbox Dpad Y"));
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public abstract class MissionTest : EngineTest, IDisposable
     protected bool WithPlayer;
     protected bool Online = true;
     protected bool OpenerSucceeds = true;
+    /// <summary>The HUD shows from the first frame (as on a replay); false leaves it hidden, as during the intro.</summary>
+    protected bool HudShown = true;
     /// <summary>More objects for the mission scene, built before the manager.</summary>
     protected Action? AlsoBuild;
 
@@ -90,6 +92,7 @@ public abstract class MissionTest : EngineTest, IDisposable
         Gp = managerObject.AddComponent<GP_manager>(m => m.GPMissionInfo = Settings ?? MissionCatalogue.Settings(Mission));
         managerObject.AddComponent<GP_animation>();
         managerObject.AddComponent<ExtraItemADs>();
+        managerObject.AddComponent<PlovisAdsExample>();
         if (WithPlayer)
         {
             var floor = new SceneObject("Floor");
@@ -98,7 +101,7 @@ public abstract class MissionTest : EngineTest, IDisposable
             PlayerRig.Build();
         }
         Hud = MissionHud.Build(managerObject);
-        Hud.SetActive(true);
+        Hud.SetActive(HudShown);
     }
 
     /// <summary>Minutes and seconds of mission time from now, at 20 frames a second (the clock only adds frame steps).</summary>

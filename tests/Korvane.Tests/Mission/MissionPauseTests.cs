@@ -101,6 +101,7 @@ public class MissionPauseTests : MissionTest
     [InlineData(0, false)]
     public void The_music_comes_back_after_a_pause_only_while_it_is_switched_on(int musicSetting, bool playing)
     {
+        Store.SetInt("sound", 1);
         Store.SetInt("music", musicSetting);
         Start(1);
         var music = Gp.GPGamePause.music!;
@@ -109,6 +110,19 @@ public class MissionPauseTests : MissionTest
         Assert.False(music.IsPlaying);
         Gp.Resume();
         Assert.Equal(playing, music.IsPlaying);
+    }
+
+    [Fact]
+    public void A_mission_on_a_fresh_store_plays_its_music_and_its_settings_show_sound_on()
+    {
+        Start(1);
+        Assert.Equal((1, 1), (Store.GetInt("sound", -1), Store.GetInt("music", -1)));
+        Assert.True(Gp.GPGamePause.music!.IsPlaying);
+        Gp.setting();
+        Frames(1);
+        var settings = Gp.SettingsPanel!.GetComponent<MissionSettings>()!;
+        Assert.True(settings.sound!.IsOn && settings.music!.IsOn);
+        Assert.Equal("ON", settings.soundState!.Value);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public class MissionResultTests : MissionTest
         Store.SetInt("Total_unlock_levels", 1);
         Start(1);
         var won = Gp.GPGameCompleted.Gamecompleted!;
+        Play(5f);
 
         MissionControl.ReportKills(10);
         Assert.Equal(2, Store.GetInt("Total_unlock_levels", 0)); // at once
@@ -38,7 +39,19 @@ public class MissionResultTests : MissionTest
         Assert.False(Gp.GPMain.Menu!.ActiveSelf);
         Assert.False(Gp.GPMain.FPSMenu!.ActiveSelf);
         Assert.Contains(Gp.GPGameCompleted.Hint!.Value, Gp.hints);
-        Assert.InRange(Store.GetFloat("Total Time Played", 0f), 2f, 2.2f);
+        Assert.InRange(Store.GetFloat("Total Time Played", 0f), 5f, 5.1f); // up to the winning kill
+        Assert.Single(Logged, l => l.EndsWith("Mission 1 won: 10 kills, 32 cash paid."));
+    }
+
+    [Fact]
+    public void An_impossible_stored_balance_does_not_eat_the_reward()
+    {
+        Store.SetInt("TotalDoller", -500);
+        Start(1);
+        Assert.Equal("0", Gp.GPMain.TxtCash!.Value);
+        MissionControl.ReportKills(10);
+        RunFor(2.1f);
+        Assert.Equal(32, Store.GetInt("TotalDoller", 0));
     }
 
     [Fact]
@@ -58,6 +71,7 @@ public class MissionResultTests : MissionTest
         Assert.False(Store.HasKey("Total Time Played"));
         Assert.True(Korvane.Platform.Rendering.Camera.Main!.GetComponent<ScreenColourEffect>()!.Enabled);
         Assert.Equal(0f, Clock.Scale);
+        Assert.Single(Logged, l => l.EndsWith("Mission 1 lost: 4 kills, 20 cash paid."));
     }
 
     [Theory]
@@ -127,6 +141,90 @@ public class MissionResultTests : MissionTest
         Assert.True(Gp.GPGameOver.GameOver!.ActiveSelf);
         Assert.Equal("+12", Gp.GPGameOver.Cash!.Value);
         Assert.Equal(12, Store.GetInt("TotalDoller", 0));
+    }
+
+    private static GP_manager.GP_MissionInfo Timed(int minutes) => new() { IsExtraItemPick = true, TotalExtraItemPick = 1, TotalExtraItemTime = minutes };
+
+    [Fact]
+    public void Once_time_is_up_the_attempt_is_lost_even_when_a_shield_keeps_the_player_alive()
+    {
+        Store.SetInt("TotalArmor", 1);
+        Start(2, Timed(1), player: true);
+        Gp.usearmor();
+        MissionControl.ReportKills(PlayerPref.TotalEnemy - 1);
+        MissionControl.AchieveExtraTask();
+        MissionControl.RunOutOfTime();
+        Assert.True(SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!.hitPoints >= 1f); // the shield took the blast
+        MissionControl.ReportKill(); // the last kill comes within the second before the lost screen
+        RunFor(2.5f);
+        Assert.True(Gp.GPGameOver.GameOver!.ActiveSelf);
+        Assert.False(Gp.GPGameCompleted.Gamecompleted!.ActiveSelf);
+        Assert.Equal(0, Store.GetInt("Total_unlock_levels", 0));
+    }
+
+    [Fact]
+    public void After_the_winning_kill_the_clock_stops_and_time_can_no_longer_kill()
+    {
+        Start(2, Timed(1), player: true);
+        Play(58f);
+        MissionControl.AchieveExtraTask();
+        MissionControl.ReportKills(PlayerPref.TotalEnemy);
+        var shown = Gp.GPMain.TxtTime!.Value;
+        Play(1.9f); // the clock would run out here
+        Assert.Equal(shown, Gp.GPMain.TxtTime.Value);
+        MissionControl.RunOutOfTime();
+        Assert.Equal(100f, SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!.hitPoints);
+        RunFor(0.2f);
+        Assert.True(Gp.GPGameCompleted.Gamecompleted!.ActiveSelf);
+        Assert.False(Gp.GPGameOver.GameOver!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_clock_starts_when_the_player_gets_control_not_during_the_intro()
+    {
+        HudShown = false;
+        Start(2, Timed(5));
+        RunFor(30f);
+        Assert.Equal(0f, GP_manager.timer);
+        Hud.SetActive(true);
+        Play(1f);
+        Assert.Equal("4:59", Gp.GPMain.TxtTime!.Value);
+    }
+
+    [Theory]
+    [InlineData("next", "next", MissionScene, 3)]
+    [InlineData("next", "home", MissionScene, 3)]
+    [InlineData("replay", "home", MissionScene, 2)]
+    [InlineData("home", "next", MenuScene, 2)]
+    [InlineData("home", "replay", MenuScene, 2)]
+    public void The_first_way_out_of_a_result_screen_wins_over_a_second_press(string first, string second, int scene, int mission)
+    {
+        Start(2, NoExtraTask);
+        MissionControl.ReportKills(PlayerPref.TotalEnemy);
+        RunFor(2.1f);
+        GP_manager gp = null!;
+        void Press(string action)
+        {
+            if (action == "next") gp.NextMission();
+            else if (action == "replay") gp.Replay();
+            else gp.Home();
+        }
+        // Both presses land in one frame, as two clicks read in the same frame would.
+        gp = Gp;
+        bool pressed = false;
+        void Both()
+        {
+            if (pressed) return;
+            pressed = true;
+            Press(first);
+            Press(second);
+        }
+        Engine.Hook(FramePhase.Interface, Both);
+        Frames(2);
+        Engine.Unhook(FramePhase.Interface, Both);
+        Assert.Equal(scene, Engine.Scenes.Active!.Number);
+        Assert.Equal(mission, PlayerPref.MissionNo);
+        Assert.Equal(first == "replay", PlayerPref.IsReplayGame);
     }
 
     [Fact]
@@ -219,10 +317,11 @@ public class MissionResultTests : MissionTest
         Assert.Equal(3, PlayerPref.MissionNo);
         Assert.Equal(15, PlayerPref.TotalEnemy);
 
+        Play(4f);
         MissionControl.ReportKills(15);
         RunFor(2.5f);
         float afterWin = Store.GetFloat("Total Time Played", 0f);
-        Assert.InRange(afterWin, 2f, 2.1f);
+        Assert.InRange(afterWin, 4f, 4.1f);
         Gp.Home();
         Frames(1);
         Assert.Equal("test-menu", Engine.Scenes.Active!.Name);

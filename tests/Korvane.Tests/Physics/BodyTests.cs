@@ -98,9 +98,33 @@ public class BodyTests : PhysicsTest
             Seconds(1f);
             o.GetComponent<Pusher>()!.Enabled = false;
         }
-        else rb.AddForce(new Vector3(6f, 0f, 0f), mode);
+        else
+        {
+            rb.AddForce(new Vector3(6f, 0f, 0f), mode);
+            Steps(1); // an impulse waits for the next step, as a force does
+        }
         Assert.Equal(expected, rb.Velocity.X, 2);
         Assert.Equal(0f, rb.Velocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Impulse)]
+    [InlineData(ForceMode.VelocityChange)]
+    public void A_queued_kick_survives_a_velocity_set_before_the_step(ForceMode mode)
+    {
+        var o = Box("Casing", Vector3.Zero, body: true, mass: 1f);
+        var rb = o.GetComponent<RigidBody>()!;
+        rb.UseGravity = false;
+        rb.Drag = rb.AngularDrag = 0f;
+        Steps(1);
+        rb.AddForce(new Vector3(0f, 0f, 4f), mode);
+        rb.AddTorque(new Vector3(0f, 2f, 0f), mode);
+        Assert.Equal(0f, rb.Velocity.Z, 4); // nothing happens before the step
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+        Steps(1);
+        Assert.Equal(4f, rb.Velocity.Z, 2);
+        Assert.True(rb.AngularVelocity.Y > 0.1f, $"spin {rb.AngularVelocity.Y}");
     }
 
     [Fact]
@@ -132,6 +156,7 @@ public class BodyTests : PhysicsTest
         foreach (var o in all) o.GetComponent<RigidBody>()!.UseGravity = false;
         Steps(1);
         foreach (var o in all) o.GetComponent<RigidBody>()!.AddBlastForce(10f, Vector3.Zero, 6f, 0f, ForceMode.Impulse);
+        Steps(1);
 
         var vNear = near.GetComponent<RigidBody>()!.Velocity;
         var vMid = mid.GetComponent<RigidBody>()!.Velocity;
@@ -152,6 +177,7 @@ public class BodyTests : PhysicsTest
         rb.UseGravity = false;
         Steps(1);
         rb.AddBlastForce(10f, Vector3.Zero, 10f, modifier, ForceMode.Impulse);
+        Steps(1);
         if (lifts) Assert.True(rb.Velocity.Y > 1f, $"vertical speed {rb.Velocity.Y}");
         else Assert.Equal(0f, rb.Velocity.Y, 3);
         Assert.True(rb.Velocity.X > 0f);

@@ -117,6 +117,34 @@ public sealed class StoredCountersTests : IDisposable
         Assert.Equal(stored != value, log.AtLeast(LogLevel.Warning).Any(m => m.Contains(key)));
     }
 
+    [Theory]
+    [MemberData(nameof(Clamps))]
+    public void ImpossibleStoredValuesAreCorrectedOnceWhenTheStoreOpens(string key, int value, int corrected)
+    {
+        store.SetInt(key, value);
+        store.SetFloat("Total Time Played", -50f);
+
+        StoredCounters.CorrectStoredValues();
+        StoredCounters.CorrectStoredValues();
+
+        Assert.Equal(corrected, store.GetInt(key, int.MinValue));
+        Assert.Equal(0f, store.GetFloat("Total Time Played", -1f));
+        Assert.Equal(corrected != value ? 1 : 0, log.AtLeast(LogLevel.Warning).Count(m => m.Contains($"'{key}'")));
+        Assert.Single(log.AtLeast(LogLevel.Warning), m => m.Contains("'Total Time Played'"));
+    }
+
+    [Fact]
+    public void An_impossible_balance_is_corrected_where_it_is_read_so_it_cannot_eat_a_payment()
+    {
+        store.SetInt("TotalDoller", -500);
+        store.SetInt("TotalArmor", -1);
+
+        Assert.Equal(0, StoredCounters.Load(WalletItem.Armor));
+        Assert.Equal(32, StoredCounters.Add(WalletItem.Cash, 32));
+        Assert.Equal(0, StoredCounters.GetInt("Total_unlock_levels")); // absent is not impossible
+        Assert.False(store.HasKey("Total_unlock_levels"));
+    }
+
     [Fact]
     public void TakingMoreThanTheWalletHoldsStopsAtZero()
     {

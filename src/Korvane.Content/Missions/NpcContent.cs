@@ -1,0 +1,191 @@
+using System.Numerics;
+using Korvane.Platform;
+using Korvane.Platform.Audio;
+using Korvane.Platform.Navigation;
+using Korvane.Platform.Rendering;
+
+namespace Korvane.Content.Missions;
+
+/// <summary>
+/// The missions' NPCs, put on the levels' anchors: the full zombie (behaviour, bite, hit zones and
+/// ragdoll, health bar), the spawners that bring them in up to the mission's total, and the final
+/// zombie. It runs after the level is built, so every agent it places finds the baked mesh.
+/// </summary>
+public static class NpcContent
+{
+    /// <summary>One kind of NPC: its look and the scene values that make it play its part.</summary>
+    public sealed record Kind(string Name, float HitPoints, float RunSpeed, float WalkSpeed, float ShootRange, float ShootAngle,
+        float Damage, bool Melee, int Faction, float EyeHeight, float AttackRange);
+
+    /// <summary>The melee zombie: slow to walk, quick to run at what it hunts, bites at arm's reach.</summary>
+    public static readonly Kind MeleeZombie = new("Zombie", HitPoints: 100f, RunSpeed: 3.4f, WalkSpeed: 1f,
+        ShootRange: 1.8f, ShootAngle: 20f, Damage: 10f, Melee: true, Faction: 2, EyeHeight: 1.6f, AttackRange: 30f);
+
+    /// <summary>Seconds a corpse lies before it is cleared away.</summary>
+    public const float CorpseSeconds = 12f;
+
+    /// <summary>Seconds between two zombies from one spawner, and how many of its own may be up at once.</summary>
+    public const float SpawnDelay = 4f;
+    public const int SpawnerLoad = 3;
+
+    private static readonly Lazy<Material> BarMaterial = new(() => new Material("NpcHealthBar", Colour.FromHex("#D8262A")) { Unlit = true });
+
+    /// <summary>Puts the mission's NPCs on its level; called with the built level root.</summary>
+    public static void Equip(int mission, SceneObject root)
+    {
+        EquipFinalZombie(root);
+        switch (mission)
+        {
+            case 1:
+                Spawners(root, huntPlayer: true);
+                break;
+        }
+    }
+
+    /// <summary>The final enemy waiting (inactive) at its anchor becomes a full zombie that hunts the player once released.</summary>
+    private static void EquipFinalZombie(SceneObject root)
+    {
+        var anchor = Find(root, LevelParts.FinalZombie);
+        var model = anchor?.FindChild("Zombie");
+        if (model is null) return;
+        var ai = Equip(model, MeleeZombie, spawned: false);
+        ai.huntPlayer = true;
+    }
+
+    /// <summary>An <see cref="EnemySpawner"/> on every "SpawnPoints" anchor, spawning melee zombies.</summary>
+    private static void Spawners(SceneObject root, bool huntPlayer)
+    {
+        var points = Find(root, "SpawnPoints");
+        if (points is null)
+        {
+            Log.Warn($"Level '{root.Name}' has no spawn points; its spawned enemies are left out.");
+            return;
+        }
+        int look = 0;
+        foreach (var point in points.Children)
+        {
+            int first = look;
+            look += 2;
+            point.AddComponent<EnemySpawner>(s =>
+            {
+                s.NPCTemplate = ZombieTemplate(first);
+                s.huntPlayer = huntPlayer;
+                s.spawnDelay = SpawnDelay;
+                s.maxActiveNpcs = SpawnerLoad;
+                s.unlimitedSpawning = true;
+            });
+        }
+    }
+
+    /// <summary>A spawner's zombie: it comes with <c>spawned</c> set, so only the spawner starts it.</summary>
+    public static Template ZombieTemplate(int firstLook)
+    {
+        int next = firstLook;
+        return new Template("Zombie NPC", () =>
+        {
+            var model = CharacterModels.Zombie(next++, "Zombie");
+            Equip(model, MeleeZombie, spawned: true);
+            return model;
+        });
+    }
+
+    /// <summary>Makes a zombie model a full NPC of <paramref name="kind"/>.</summary>
+    public static AI Equip(SceneObject model, Kind kind, bool spawned)
+    {
+        using var scope = model.Engine.Objects.BeginBuild();
+        ModelControllers.Use(model, ModelControllers.Zombie);
+        // The agent first: the behaviour looks for the mesh under it as soon as it is enabled.
+        model.AddComponent<NavAgent>(a =>
+        {
+            a.Radius = 0.35f;
+            a.Height = 1.8f;
+            a.Speed = kind.RunSpeed;
+            a.AngularSpeed = 360f;
+            a.StoppingDistance = 0.9f;
+        });
+        model.AddComponent<SoundSource>(s =>
+        {
+            s.SpatialBlend = 1f;
+            s.MaxDistance = 30f;
+            s.PlayOnWake = false;
+        });
+        model.AddComponent<EnemyAttack>(e =>
+        {
+            e.isMeleeAttack = kind.Melee;
+            e.damage = kind.Damage;
+            e.firesnd = SoundLibrary.Get("zombie.bite");
+        });
+        var ai = model.AddComponent<AI>(a =>
+        {
+            a.spawned = spawned;
+            a.factionNum = kind.Faction;
+            a.runSpeed = kind.RunSpeed;
+            a.walkSpeed = kind.WalkSpeed;
+            a.shootRange = kind.ShootRange;
+            a.shootAngle = kind.ShootAngle;
+            a.attackRange = kind.AttackRange;
+            a.eyeHeight = kind.EyeHeight;
+            a.useStateAnims = true;
+            a.pickNextDestDist = 1.5f;
+            a.tauntSnds = Clips("zombie.groan.1", "zombie.groan.2");
+            a.alertSnds = Clips("zombie.scream");
+            a.tauntChance = 0.3f;
+            a.tauntDelay = 4f;
+            a.footSteps = Clips("step.dirt.1", "step.dirt.2", "step.dirt.3");
+            a.walkStepTime = 0.75f;
+            a.runStepTime = 0.38f;
+        });
+        HitZones.Add(model, ai);
+        model.AddComponent<CharacterDamage>(c =>
+        {
+            c.AIComponent = ai;
+            c.hitPoints = kind.HitPoints;
+            c.removeBody = true;
+            c.bodyStayTime = CorpseSeconds;
+            c.dieSound = SoundLibrary.Get("zombie.death");
+        });
+        model.AddComponent<RemoveBody>(r => r.bodyStayTime = CorpseSeconds);
+        var bar = HealthBar(model);
+        model.AddComponent<EnemyVisible>(v => v.HealthBar = bar);
+        return ai;
+    }
+
+    /// <summary>"powerbar/redbar": a red strip over the head that faces the camera, with the points beside it.</summary>
+    private static SceneObject HealthBar(SceneObject model)
+    {
+        var holder = new SceneObject("powerbar", model);
+        holder.Placement.LocalPosition = new Vector3(0f, 2.05f, 0f);
+        // The bar's length runs along its own z, which it scales by the health left.
+        var red = new SceneObject("redbar", holder);
+        var strip = new SceneObject("strip", red);
+        strip.Placement.LocalScale = new Vector3(0.07f, 0.01f, 0.6f);
+        strip.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = LowPolyShapes.Box;
+            r.Material = BarMaterial.Value;
+        });
+        var text = new SceneObject("TextPower", holder);
+        text.Placement.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        var label = text.AddComponent<WorldText>(t =>
+        {
+            t.Size = 0.12f;
+            t.Colour = Colour.White;
+        });
+        red.AddComponent<FacingtoCanera>(f => f.TextPower = label);
+        holder.SetActive(false);
+        return holder;
+    }
+
+    private static SoundClip[] Clips(params string[] names) =>
+        names.Select(SoundLibrary.Get).Where(c => c is not null).Select(c => c!).ToArray();
+
+    private static SceneObject? Find(SceneObject o, string name)
+    {
+        foreach (var child in o.Children)
+        {
+            if (child.Name == name) return child;
+            if (Find(child, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Korvane.Platform;
+
+namespace Korvane.Content.Missions;
+
+/// <summary>
+/// Puts the world objects on each mission's level by its anchors: the factory's barrels and crates,
+/// the railyard's burning wagon, the caves' chasm floor, the farm's mines, the relay station's
+/// lift and icicles, first-aid kits on the health spots and loose boxes to carry near every start.
+/// </summary>
+public static class WorldObjects
+{
+    public const float FireDamage = 4f, FireDelay = 0.6f;
+    public const float LiftSpeed = 1.2f;
+
+    public static void Equip(int mission, SceneObject root)
+    {
+        foreach (var spot in Children(Find(root, "Pickups"), "Health")) WorldProps.FirstAidKit(spot);
+        LooseBoxes(root);
+        switch (mission)
+        {
+            case 1:
+                Barrels(Find(root, "ExplosiveBarrels"));
+                foreach (var crate in Children(Find(root, "BreakableCrates"), "Crate")) WorldProps.BreakableCrate(crate);
+                break;
+            case 2:
+                BurningWagon(Find(root, "BurningWagon"));
+                break;
+            case 3:
+                Find(root, "DeathFloor")?.AddComponent<InstantDeathCollider>();
+                break;
+            case 4:
+                foreach (var spot in Children(Find(root, "MineSpots"), "Mine"))
+                    if (spot.FindChild("Mine") is { } mine) WorldProps.ArmMine(mine);
+                break;
+            case 5:
+                Lift(Find(root, "Lift"));
+                foreach (var icicle in Children(Find(root, "Icicles"), "Icicle"))
+                    WorldProps.HangingDrop(icicle, new Vector3(0f, -0.45f, 0f), 0.12f, 2f, "impact.glass.1");
+                break;
+        }
+    }
+
+    /// <summary>The level's barrel props become barrels that burst, standing where the props stood.</summary>
+    private static void Barrels(SceneObject? group)
+    {
+        foreach (var prop in Children(group, "Barrel"))
+        {
+            var foot = prop.Placement.LocalPosition;
+            float yaw = prop.Placement.LocalEulerAngles.Y;
+            string name = prop.Name;
+            prop.SetActive(false);
+            SceneObject.Destroy(prop);
+            WorldProps.ExplosiveBarrel(group!, name, foot, yaw);
+        }
+    }
+
+    private static void BurningWagon(SceneObject? wagon)
+    {
+        if (wagon is null) return;
+        wagon.FindChild("DamageArea")?.AddComponent<DamageArea>(d => { d.damage = FireDamage; d.delay = FireDelay; });
+        foreach (var spot in Children(wagon, "Fire"))
+        {
+            var fire = WorldProps.Flames(spot);
+            WorldProps.Sound(fire, "fire.crackle", minDistance: 2f, maxDistance: 30f, loop: true, volume: 0.7f);
+        }
+    }
+
+    private static void Lift(SceneObject? lift)
+    {
+        var platform = lift?.FindChild("Platform");
+        var lower = lift?.FindChild("PointB");
+        if (platform is null || lower is null) return;
+        platform.AddComponent<MovingElevator>(e => { e.pointB = lower.Placement; e.speed = LiftSpeed; });
+        platform.FindChild("CrushVolume")?.AddComponent<ElevatorCrushCollider>(c => c.squishSnd = SoundLibrary.Get("squish"));
+    }
+
+    /// <summary>A light box and a heavier crate to pick up and throw, beside the player's start.</summary>
+    private static void LooseBoxes(SceneObject root)
+    {
+        var start = Find(root, "PlayerPosition");
+        if (start is null) return;
+        var group = new SceneObject("LooseBoxes", root);
+        var at = start.Placement.LocalPosition;
+        var turn = start.Placement.LocalRotation;
+        Vector3 Spot(float right, float forward) =>
+            new Vector3(at.X, 0f, at.Z) + Vector3.Transform(new Vector3(right, 0f, forward), turn) + new Vector3(0f, at.Y - 0.95f, 0f);
+        WorldProps.LooseBox(group, "Box", Spot(1.6f, 1.8f), 0.4f, 0.5f, 20f);
+        WorldProps.LooseBox(group, "Crate", Spot(1.9f, 2.8f), 0.7f, 4f, -10f);
+    }
+
+    private static IEnumerable<SceneObject> Children(SceneObject? parent, string prefix) =>
+        parent is null ? [] : parent.Children.Where(c => c.Name.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+
+    private static SceneObject? Find(SceneObject o, string name)
+    {
+        foreach (var child in o.Children)
+        {
+            if (child.Name == name) return child;
+            if (Find(child, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
+}

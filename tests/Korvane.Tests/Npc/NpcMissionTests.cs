@@ -1,0 +1,98 @@
+using Korvane.Content;
+using Korvane.Content.Mission;
+using Korvane.Game;
+using Korvane.Host;
+using Korvane.Platform;
+using Korvane.Tests.Host;
+using Korvane.Tests.State;
+using Xunit.Abstractions;
+
+namespace Korvane.Tests.Npc;
+
+/// <summary>Mission 1 headless with its real zombies: they come from the spawners, chase the player and bite.</summary>
+public class NpcMissionTests : HostTest
+{
+    private readonly LiveStateSnapshot saved = new();
+    private readonly Func<int, bool>? previousStart = SceneCatalogue.StartMission;
+    private readonly string? previousScript = MissionBot.Script;
+    private readonly ITestOutputHelper output;
+
+    public NpcMissionTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        SceneCatalogue.StartMission = MissionLauncher.Launch;
+    }
+
+    public override void Dispose()
+    {
+        SceneCatalogue.StartMission = previousStart;
+        MissionBot.Script = previousScript;
+        saved.Dispose();
+        base.Dispose();
+    }
+
+    private sealed class Watch
+    {
+        public int MostAlive;
+        public float LowestHealth = float.MaxValue;
+        public float Nearest = float.MaxValue;
+        public readonly HashSet<AI> Seen = new();
+        public readonly HashSet<string> States = new();
+    }
+
+    /// <summary>Reach of the test's sure shot: any zombie that comes this close is shot in the head.</summary>
+    private float marksmanReach;
+
+    private (int Code, Watch Watch) Play(int mission, string script, int frames, int seed = 1)
+    {
+        MissionBot.Script = script;
+        var watch = new Watch();
+        var host = new GameHost(new HostOptions { Headless = true, Frames = frames, Seed = seed, DataDir = DataDir, Mission = mission });
+        int code = host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
+        {
+            if (SceneObject.Find("FPS Player") is not { } player) return;
+            var npcs = Component.FindAll<AI>();
+            watch.MostAlive = Math.Max(watch.MostAlive, npcs.Length);
+            foreach (var ai in npcs)
+            {
+                watch.Seen.Add(ai);
+                watch.Nearest = MathF.Min(watch.Nearest, System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position));
+                watch.States.Add(ai.CurrentState);
+            }
+            if (marksmanReach > 0f)
+                foreach (var ai in npcs)
+                    if (ai.Enabled && System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position) < marksmanReach)
+                        ai.Object.FindDescendant("Head")!.GetComponent<LocationDamage>()!
+                            .ApplyDamage(200f, System.Numerics.Vector3.UnitZ, player.Placement.Position, player.Placement, true, false);
+            if (player.GetComponent<zenkplayer>() is { } vitals) watch.LowestHealth = MathF.Min(watch.LowestHealth, vitals.hitPoints);
+        }));
+        return (code, watch);
+    }
+
+    [Fact]
+    public void Mission_one_zombies_come_from_the_spawners_chase_and_bite()
+    {
+        var (code, watch) = Play(1, "1:skip", frames: 2400);
+        output.WriteLine($"alive {watch.MostAlive} seen {watch.Seen.Count} nearest {watch.Nearest} health {watch.LowestHealth} states {string.Join(",", watch.States)}");
+        Assert.Equal(GameHost.ExitOk, code);
+        // Both spawners send zombies (three each at most), they run, reach the player and bite.
+        Assert.InRange(watch.MostAlive, 2, 6);
+        Assert.Contains("Run", watch.States);
+        Assert.Contains("Attack", watch.States);
+        Assert.True(watch.Nearest < 2f);
+        Assert.True(watch.LowestHealth < 100f);
+    }
+
+    [Fact]
+    public void Mission_one_is_won_by_the_tenth_zombie_the_spawners_bring_nine_and_the_last_waits_in_the_bay()
+    {
+        marksmanReach = 6f;
+        var (code, _) = Play(1, "1:skip", frames: 60 * 150);
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Equal(9, PlayerPref.Total_Enemy_Instantitale);
+        Assert.Equal(10, PlayerPref.KillEnemy);
+        Assert.True(PlayerPref.IsGameOver, "the mission ended");
+        Assert.Contains(Logged, l => l.Contains("Mission 1 won: 10 kills"));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Error"));
+    }
+}
