@@ -18,6 +18,8 @@ namespace Korvane.Content.Missions;
 internal static class SetPieces
 {
     public const int NpcLayer = 13, SuicideLayer = 23;
+    /// <summary>The anchor of the relay station's wave controller.</summary>
+    public const string WavesName = "WaveManager";
 
     /// <summary>The railyard's simple zombies come this often, from its two spawn spots.</summary>
     public const float RailyardZombieSeconds = 3f;
@@ -30,6 +32,7 @@ internal static class SetPieces
 
     public static void Place(int mission, SceneObject root)
     {
+        HoldSpawnersThroughIntro(root);
         switch (mission)
         {
             case 1: Factory(root); break;
@@ -38,6 +41,17 @@ internal static class SetPieces
             case 4: Farm(root); break;
             case 5: Relay(root); break;
         }
+    }
+
+    /// <summary>The level's spawners (the waves' excepted: their manager holds them) wait for the intro to end.</summary>
+    private static void HoldSpawnersThroughIntro(SceneObject root)
+    {
+        var spawners = root.GetComponentsInChildren<EnemySpawner>(includeInactive: true)
+            .Where(s => !s.Object.IsDescendantOf(root.FindDescendant(WavesName) ?? s.Object)).ToArray();
+        if (spawners.Length == 0) return;
+        var gate = root.GetComponent<AfterIntro>() ?? root.AddComponent<AfterIntro>();
+        gate.Spawners = gate.Spawners.Concat(spawners).ToArray();
+        foreach (var spawner in spawners) spawner.pauseSpawning = true;
     }
 
     // ----- the missions -----
@@ -108,7 +122,8 @@ internal static class SetPieces
                 z.Target = player;
                 z.timeinstantiate = RailyardZombieSeconds;
             });
-            root.AddComponent<AfterIntro>(a => a.Objects = [spawner]);
+            var gate = root.GetComponent<AfterIntro>() ?? root.AddComponent<AfterIntro>();
+            gate.Objects = [.. gate.Objects, spawner];
         }
     }
 
