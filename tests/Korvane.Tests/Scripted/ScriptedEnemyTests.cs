@@ -173,7 +173,8 @@ public class ScriptedEnemyTests : MissionTest
         Assert.True(Showing(Items.TextExtraWarning!));
         Assert.True(attacker.is_suiciderNearbyShow);
 
-        attacker.Placement.Position = new Vector3(0f, 0f, 2.75f); // 2.9 m from the player's centre
+        var centre = Player.Placement.Position; // 2.9 m from the player's centre
+        attacker.Placement.Position = new Vector3(centre.X, 0f, centre.Z + MathF.Sqrt(2.9f * 2.9f - centre.Y * centre.Y));
         Frames(1);
         Assert.Equal(2.9f, attacker.playerDistance, 0.02f);
         Assert.True(attacker.isDead);
