@@ -36,6 +36,7 @@ public static class MissionContent
                 break;
         }
         WorldObjects.Equip(mission, root);
+        SetPieces.Place(mission, root);
         return root;
     }
 
