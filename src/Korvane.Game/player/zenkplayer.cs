@@ -60,10 +60,6 @@ public class zenkplayer : Component
             if (PlayerPref.IsGamePause) Ob_GPmanaer.Resume();
             else if (Clock.Scale > 0f) Ob_GPmanaer.Pause();
         }
-        else if (!Screen.HasFocus && !PlayerPref.IsGamePause && Clock.Scale > 0f && (hud is null || hud.ActiveInHierarchy))
-        {
-            Ob_GPmanaer.Pause(); // a mission never runs on behind another window
-        }
     }
 
     public void ApplyDamage(float damage, Placement? attacker, bool isMeleeAttack)
