@@ -227,6 +227,7 @@ public class MissionHudTests : MissionTest
         var weaponCamera = Gp.GPZoom.WeaponCamera!;
         weaponCamera.FieldOfView = 40f;
         Gp.GPZoom.ZoomSlider!.Value = 12f;
+        SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!.zoomed = true; // the player aims through the scope
 
         Gp.Zoom_in1();
         Assert.Equal(25f, Gp.GPZoom.ZoomSlider.Value);
