@@ -57,7 +57,7 @@ public static class MissionScene
         });
         map.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0f), new Vector2(-20f, 124f), new Vector2(190f, 190f));
 
-        if (!string.IsNullOrWhiteSpace(MissionBot.Script))
-            new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(MissionBot.Script!));
+        if (MissionBot.TakeScript() is { } script)
+            new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(script));
     }
 }

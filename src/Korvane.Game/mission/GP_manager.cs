@@ -180,6 +180,8 @@ public partial class GP_manager : Component
         PlayerPref.IsGamePause = false;
         PlayerPref.isMinesTextShow = false;
         PlayerPref.isGarnadeThrough = false;
+        // The scope of a zoomed win must not carry into the next attempt (it hides the crosshair).
+        PlayerPref.IsZoom = false;
     }
 
     private void SubscribeZoomSlider()

@@ -58,7 +58,11 @@ public class ExtraItemsTests : MissionTest
     public void Closing_the_lack_of_cash_popup_puts_back_the_time_scale_it_found_and_nothing_freezes_play_later()
     {
         StartHurt(60, 20);
-        Clock.Scale = 0.3f; // bullet time
+        // Bullet time, held at 0.3 by the player (without it the player eases the time scale back to 1).
+        var vitals = SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!;
+        vitals.bulletTimeSpeed = 0.3f;
+        vitals.bulletTimeActive = true;
+        Clock.Scale = 0.3f;
         PressAndRelease(ExtraItemADs.HealthKey);
         Assert.True(Items.IsPopupOpen);
         Items.useButon_health();
