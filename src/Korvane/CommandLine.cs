@@ -22,13 +22,15 @@ public static class CommandLine
     private static readonly Option<bool> DebugView = new("--debug-view") { Description = "Start with the debug view on (F3 switches it)" };
     private static readonly Option<string?> Bot = new("--bot") { Description = "Drive the mission scene from a script such as \"2:skip,4:kill*10,9:pause\" (seconds:action; actions kill, extra, die, pause, resume, skip, replay, next)", HelpName = "SCRIPT" };
     private static readonly Option<int?> Mission = new("--mission") { Description = $"Start mission N (1-{AllMissionInfo.MissionCount}) through its loading screen", HelpName = "N", CustomParser = ParseMission };
+    private static readonly Option<string?> Ads = new("--ads") { Description = "How the simulated adverts answer: ready (the default), slow, none or failing", HelpName = "ready|slow|none|failing", CustomParser = ParseAds };
+    private static readonly Option<bool> Offline = new("--offline") { Description = "Play as if the machine had no network (adverts never load)" };
     private static readonly Option<string?> AudioOut = new("--audio-out") { Description = "Write the sound mix to a WAV FILE instead of the sound device", HelpName = "FILE" };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Korvane: a first-person shooter against zombies and other hostiles.")
         {
-            Headless, Frames, Seed, DataDir, Screenshot, Scene, Mission, Bot, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut, DebugView,
+            Headless, Frames, Seed, DataDir, Screenshot, Scene, Mission, Bot, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut, DebugView, Ads, Offline,
         };
         root.Validators.Add(result =>
         {
@@ -50,6 +52,14 @@ public static class CommandLine
         return null;
     }
 
+    private static string? ParseAds(ArgumentResult result)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (Korvane.Platform.Services.Ads.AdSimulationSettings.TryParseFill(token, out _)) return token.Trim().ToLowerInvariant();
+        result.AddError($"--ads {token}: say ready, slow, none or failing.");
+        return null;
+    }
+
     public static HostOptions ToOptions(ParseResult result) => new()
     {
         Headless = result.GetValue(Headless),
@@ -66,5 +76,7 @@ public static class CommandLine
         Record = result.GetValue(Record),
         AudioOut = result.GetValue(AudioOut),
         DebugView = result.GetValue(DebugView),
+        Ads = result.GetValue(Ads),
+        Offline = result.GetValue(Offline),
     };
 }

@@ -9,6 +9,7 @@ using Korvane.Platform.Audio;
 using Korvane.Platform.Device;
 using Korvane.Platform.Input;
 using Korvane.Platform.Rendering;
+using Korvane.Platform.Services.Ads;
 using Korvane.Platform.UI;
 using Korvane.Platform;
 
@@ -35,6 +36,12 @@ public static class GameWiring
         InputKit.Attach(engine, host.Input, new StoredBindings());
         // The back key is Escape; it never closes the window by itself.
         engine.Hook(FramePhase.Input, () => Devices.Back.PressedThisFrame = InputKit.BackPressed);
+
+        // The simulated adverts: the command line's fill, else the store's setting.
+        var adverts = new AdSimulationSettings { Offline = host.Options.Offline };
+        adverts.Fill = host.Options.Ads is { } fill && AdSimulationSettings.TryParseFill(fill, out var chosen) ? chosen : AdSimulationSettings.StoredFill();
+        AdSimulation.Reset(adverts);
+        Devices.Network.ForcedOffline = host.Options.Offline;
 
         var ui = UiSystem.Current;
         host.Interface ??= () => ui.DrawList; // a host may have been given its own interface

@@ -40,6 +40,12 @@ public sealed record HostOptions
     /// <summary>WAV file the sound mix is written to instead of the sound device.</summary>
     public string? AudioOut { get; init; }
 
+    /// <summary>How the simulated advert networks answer (ready, slow, none, failing); none given reads the store's setting.</summary>
+    public string? Ads { get; init; }
+
+    /// <summary>Play as if the machine had no network.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Start with the debug view on.</summary>
     public bool DebugView { get; init; }
 

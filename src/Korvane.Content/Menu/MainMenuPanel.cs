@@ -22,6 +22,8 @@ public static class MainMenuPanel
     public static List<Entry> Entries(MenuParts m) =>
     [
         new("Play", "PLAY", (p, parent, at) => Button(parent, "Play", "PLAY", at, ButtonTone.Primary, p.Animation, nameof(MM_Animation.MenuToLevelSelection))),
+        new("Shop", "SHOP", (p, parent, at) => p.TwoStepButton(parent, "Shop", "SHOP", Anchor, at, ButtonSize, ButtonTone.Secondary,
+            nameof(MM_manager.Open_Waapon), p.Animation.MenuToShop)),
         new("Score", "SCORE", (p, parent, at) => p.TwoStepButton(parent, "Score", "SCORE", Anchor, at, ButtonSize, ButtonTone.Secondary,
             nameof(MM_manager.MenuToScore), p.Animation.MenuToScore)),
         new("Share", "SHARE", (p, parent, at) => Button(parent, "Share", "SHARE", at, ButtonTone.Secondary, p.Manager, nameof(MM_manager.ShareLink), ShareMessage)),
@@ -45,17 +47,17 @@ public static class MainMenuPanel
         for (int i = 0; i < entries.Count; i++)
             entries[i].Make(m, o, new Vector2(74, 262 + i * ButtonStep));
         Fire(m, o);
+        BuildWallet(m, o);
         m.Animation.MainMenu = panel;
         return panel;
     }
 
     /// <summary>
-    /// The wallet bar at the top right, over every panel but the dialogs. Its figures are the
-    /// main menu's and the quest screen's; the shop keeps its own.
+    /// The wallet bar at the top right of the main menu. The shop and the quest screen keep their own figures.
     /// </summary>
-    public static void BuildWallet(MenuParts m)
+    private static void BuildWallet(MenuParts m, SceneObject panel)
     {
-        var bar = UiStyle.Element("Wallet", m.Root, l => l.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(340, 48)));
+        var bar = UiStyle.Element("Wallet", panel, l => l.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(340, 48)));
         var cash = WalletFigure(bar, "Cash", HudArt.Coin, UiStyle.Gold, new Vector2(0, 0));
         var medals = WalletFigure(bar, "Medal", MenuArt.Medal, Colour.White, new Vector2(176, 0));
         m.Manager.OBMenu.TxtCash = cash;
@@ -63,9 +65,9 @@ public static class MainMenuPanel
     }
 
     /// <summary>One wallet badge: an icon and a figure on a dark plate.</summary>
-    public static Text WalletFigure(SceneObject parent, string name, string icon, Colour tint, Vector2 at)
+    public static Text WalletFigure(SceneObject parent, string name, string icon, Colour tint, Vector2 at, float width = 164f)
     {
-        var plate = UiStyle.Element(name, parent, l => l.Place(Vector2.Zero, at, new Vector2(164, 48)));
+        var plate = UiStyle.Element(name, parent, l => l.Place(Vector2.Zero, at, new Vector2(width, 48)));
         plate.AddComponent<Image>(i => { i.Colour = UiStyle.Panel; i.CatchesPointer = false; });
         UiStyle.Element("Icon", plate, l => l.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(34, 34)))
             .AddComponent<Image>(i => { i.Sprite = icon; i.Colour = tint; i.CatchesPointer = false; });

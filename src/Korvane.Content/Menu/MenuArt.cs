@@ -15,6 +15,8 @@ public static class MenuArt
     public const string Star = "menu.star";
     public const string Pip = "menu.pip";
     public const string Shade = "menu.shade";
+    /// <summary>The two looks of the equip buttons: chosen and not chosen.</summary>
+    public const string EquipOn = "menu.equip.on", EquipOff = "menu.equip.off";
     public const int StarRows = 4;
 
     /// <summary>The star row with <paramref name="filled"/> of three stars filled.</summary>
@@ -41,6 +43,8 @@ public static class MenuArt
         Sprites.Register(Sprite.Paint(Pip, 32, 32, (x, y) => Colour.White.WithAlpha(Coverage(13f - Distance(x, y, 32)))));
         // A left-to-right darkening, behind the menu's panels over the 3D backdrop.
         Sprites.Register(Sprite.Paint(Shade, 256, 8, (x, _) => new Colour(0.04f, 0.05f, 0.06f, 0.92f * MathF.Pow(1f - x / 255f, 1.4f))));
+        Sprites.Register(Sprite.Paint(EquipOn, 8, 8, (_, _) => UiStyle.Blood));
+        Sprites.Register(Sprite.Paint(EquipOff, 8, 8, (_, _) => UiStyle.PanelEdge));
         for (int filled = 0; filled < StarRows; filled++)
         {
             int n = filled;

@@ -7,8 +7,9 @@ namespace Korvane.Content.Mission;
 /// <summary>
 /// Starts a mission straight from the command line the way the menu does: a loader with the
 /// mission data hands the mission over and opens the mission scene behind a loading screen of its
-/// own. The loader's object outlives the scene switch just long enough to show the bar full, then
-/// goes.
+/// own. The loader starts (clearing its open-scene flag) before it is asked to load, as in the
+/// menu, so its bar follows the load. Its object outlives the scene switch just long enough to
+/// show the bar full, then goes.
 /// </summary>
 public static class MissionLauncher
 {
@@ -44,13 +45,10 @@ public static class MissionLauncher
         {
             c.loading = loading;
             c.bar = bar;
+            c.mission = mission;
         });
-
         PlayerPref.Menu_Loading = bar;
-        loading.LoadLevel(mission);
-        if (loading.async is { Failed: false }) return true;
-        SceneObject.Destroy(root);
-        return false;
+        return true;
     }
 
     private static Slider LoadingScreen(SceneObject root, string missionName)
@@ -75,11 +73,20 @@ public static class MissionLauncher
         return bar;
     }
 
-    /// <summary>Takes the loading screen away once the mission scene is running.</summary>
+    /// <summary>Asks the loader for the mission once it has started; takes the loading screen away once the mission scene is running.</summary>
     public class LauncherCleanup : Component
     {
         public Loading? loading;
         public Slider? bar;
+        public int mission;
+
+        protected override void OnStart()
+        {
+            loading?.LoadLevel(mission);
+            if (loading?.async is { Failed: false }) return;
+            Log.Error($"Mission {mission} could not be loaded.");
+            SceneObject.Destroy(Object);
+        }
 
         protected override void OnFrame()
         {

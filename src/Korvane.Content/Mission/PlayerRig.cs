@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Effects;
 using Korvane.Platform.Physics;
@@ -17,7 +18,12 @@ public static class PlayerRig
     public const int PlayerLayer = 11;
     public const int WeaponLayer = 8;
     public const int ScopeLayer = 22;
-    public const float CapsuleHeight = 1.8f;
+    /// <summary>Body and NPC layers the view's and the body's tests see; the player's own layers are left out.</summary>
+    public static readonly int WorldMask = ~LayerMask.Of(WeaponLayer, PlayerLayer, 12, 14, 20, ScopeLayer);
+    public const float CapsuleHeight = 2f;
+    public const float CapsuleRadius = 0.35f;
+    /// <summary>The view's field of view outside aiming.</summary>
+    public const float FieldOfView = 75f;
 
     public static SceneObject Build()
     {
@@ -25,7 +31,7 @@ public static class PlayerRig
         player.Placement.Position = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
         player.AddComponent<CapsuleCollider>(c =>
         {
-            c.Radius = 0.35f;
+            c.Radius = CapsuleRadius;
             c.Height = CapsuleHeight;
             c.Material = new PhysicsMaterial("Player") { DynamicFriction = 0f, StaticFriction = 0f };
         });
@@ -34,10 +40,97 @@ public static class PlayerRig
             b.Mass = 70f;
             b.FreezeRotation = true;
         });
-        // The input mapping first: every later component reads this frame's input from it.
+        // Channels: the vitals' voice and effects, the hit marker, the walker's jump, landing and breath.
+        var voice = Channel(player);
+        var marker = Channel(player);
+        var moves = Channel(player);
+
+        // The components run in this order each frame (their run order pins it): the input mapping
+        // first, then the vitals, movement, the look, the view bob, the camera and the body.
         player.AddComponent<InputControl>();
-        var health = player.AddComponent<zenkplayer>();
-        player.AddComponent<zenkRigidBodyWalker>();
+        var health = player.AddComponent<zenkplayer>(p =>
+        {
+            p.painLittle = SoundLibrary.Get("player.pain_little");
+            p.painBig = SoundLibrary.Get("player.pain_big");
+            p.painDrown = SoundLibrary.Get("player.pain_drown");
+            p.die = SoundLibrary.Get("player.death");
+            p.dieDrown = SoundLibrary.Get("player.death_drown");
+            p.gasp = SoundLibrary.Get("player.gasp");
+            p.catchBreath = SoundLibrary.Get("player.catch_breath");
+            p.jumpfx = SoundLibrary.Get("player.jump");
+            p.enterBulletTimeFx = SoundLibrary.Get("bullet_time.enter");
+            p.exitBulletTimeFx = SoundLibrary.Get("bullet_time.exit");
+            p.hitMarker = SoundLibrary.Get("hit.marker");
+            p.rayMask = WorldMask;
+        });
+        var body = CharacterModels.PlayerBody("PlayerBody");
+        var head = new SceneObject("Head Mesh", body.FindChild("Hips/Spine/Chest/Neck/Head") ?? body);
+        head.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = PrimitiveMesh.Sphere;
+            r.Material = new Material("Player Head", Colour.FromHex("#C99A74"));
+        });
+        head.Placement.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        head.Placement.LocalScale = new Vector3(0.22f, 0.26f, 0.24f);
+        var helmet = new SceneObject("Helmet", head);
+        helmet.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = PrimitiveMesh.Sphere;
+            r.Material = new Material("Player Helmet", Colour.FromHex("#3F4630"));
+        });
+        helmet.Placement.LocalPosition = new Vector3(0f, 0.22f, -0.02f);
+        helmet.Placement.LocalScale = new Vector3(1.12f, 0.7f, 1.12f);
+        player.AddComponent<zenkRigidBodyWalker>(w =>
+        {
+            w.clipMask = WorldMask;
+            w.sfx = moves;
+            w.VisibleBody = body;
+        });
+        player.AddComponent<Footsteps>(f =>
+        {
+            f.dirtSteps = SoundLibrary.Footsteps("Dirt");
+            f.stoneSteps = SoundLibrary.Footsteps("Stone");
+            f.grassSteps = SoundLibrary.Footsteps("Grass");
+            f.gravelSteps = SoundLibrary.Footsteps("Gravel");
+            f.sandSteps = SoundLibrary.Footsteps("Sand");
+            f.woodSteps = SoundLibrary.Footsteps("Wood");
+            f.metalSteps = SoundLibrary.Footsteps("Metal");
+            f.waterSounds = SoundLibrary.Footsteps("Water");
+            f.defaultSteps = SoundLibrary.Footsteps("Dirt");
+            f.climbSounds = SoundLibrary.Group("step.climb");
+            f.proneSteps = SoundLibrary.Group("step.prone");
+            f.foliageRustles = SoundLibrary.Group("step.foliage");
+            f.dirtLand = SoundLibrary.Landing("Dirt");
+            f.metalLand = SoundLibrary.Landing("Metal");
+            f.woodLand = SoundLibrary.Landing("Wood");
+            f.waterLand = SoundLibrary.Landing("Water");
+            f.stoneLand = SoundLibrary.Landing("Stone");
+            f.metalStepVol = 0.9f;
+            f.proneStepVol = 0.8f;
+        });
+        player.AddComponent<VerticalBob>();
+        player.AddComponent<HorizontalBob>();
+        // Our body model stands on its root at the feet and is 1.8 m tall: it sits a capsule's half
+        // height below the body's centre, a little behind the eyes.
+        body.AddComponent<PlayerVisibleBody>(v =>
+        {
+            v.playerObj = player;
+            v.accMesh = head;
+            v.modelUpFP = v.modelUp = CapsuleHeight * 0.5f;
+            v.modelUpCrouchFP = v.modelUpCrouch = 0.625f;
+            v.modelUpAmt = CapsuleHeight * 0.5f;
+            v.modelStandScale = 1f;
+            v.modelCrouchScale = 1f;
+            v.modelScaleAmt = 1f;
+            v.tpMeshScale = 1f;
+            v.modelForward = -0.32f;
+            v.modelPitch = 0f;
+            v.modelPitchRun = -8f;
+            v.idleAngle = -20f;
+            v.idleRight = -0.05f;
+            v.crouchRight = -0.05f;
+            v.proneUp = 0.2f;
+        });
 
         var look = new SceneObject("FPS Camera");
         var mouseLook = look.AddComponent<SmoothMouseLook>();
@@ -45,7 +138,7 @@ public static class PlayerRig
         var eye = new SceneObject(Camera.MainCameraName, look) { Tag = Camera.MainCameraTag };
         eye.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 65f;
+            c.FieldOfView = FieldOfView;
             c.NearClip = 0.05f;
             c.FarClip = 500f;
             c.CullingMask = ~(LayerMask.Bit(WeaponLayer) | LayerMask.Bit(ScopeLayer) | LayerMask.Bit(PlayerLayer));
@@ -87,9 +180,22 @@ public static class PlayerRig
         {
             c.playerObj = player;
             c.weaponObj = weapons;
+            c.clipMask = WorldMask;
+        });
+        // The camera's kicks ("CameraJump", "CameraLand", ...) drive the controller's kick angles.
+        eye.AddComponent<ClipPlayer>(p =>
+        {
+            p.PlayAutomatically = false;
+            foreach (var clip in CameraRig.CameraClipsFor(typeof(CameraControl))) p.AddClip(clip);
         });
         return player;
     }
+
+    private static SoundSource Channel(SceneObject on) => on.AddComponent<SoundSource>(s =>
+    {
+        s.SpatialBlend = 0f;
+        s.PlayOnWake = false;
+    });
 
     /// <summary>The explosion: a fire flash, a smoke cloud and flying debris, each bursting on demand.</summary>
     private static SceneObject BuildExplosion()

@@ -12,7 +12,7 @@ namespace Korvane.Content.Missions;
 /// floor splits the second from the third, the lair; a side gallery round the chasm joins them too.
 /// <code>
 /// Anchors under the level root (floor at y = 0, +z north, deeper in):
-///   PlayerPosition            entry tunnel (0, 0.95, -6), yaw 0, PlayerAngle
+///   PlayerPosition            entry tunnel (0, 1.05, -6), yaw 0, PlayerAngle
 ///   FinalZombie               before the throne in the lair, (0, 0, 62.5), facing south (inactive)
 ///   FlyingCamera              from the lair back over the chasm and the chambers to the start (inactive)
 ///   otherobject               set pieces, Skip removes them (inactive):

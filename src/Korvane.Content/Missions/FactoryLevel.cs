@@ -9,7 +9,7 @@ namespace Korvane.Content.Missions;
 /// yard facing the hall; the gate behind opens onto a walled lane where the intro's car comes in.
 /// <code>
 /// Anchors under the level root (positions in metres, ground at y = 0, +z toward the hall):
-///   PlayerPosition            (-6, 0.95, -19), yaw 22, PlayerAngle
+///   PlayerPosition            (-6, 1.05, -19), yaw 22, PlayerAngle
 ///   FinalZombie               loading bay at the hall's back, (-11, 0, 29), facing the hall (inactive)
 ///   FlyingCamera              fly-through from over the lane, across the yard, down to the start (inactive)
 ///   otherobject               set pieces, Skip removes them (inactive):

@@ -11,7 +11,7 @@ namespace Korvane.Content.Missions;
 /// tied; hedges and fences close the fields in, a silo and the farmyard stand behind the barn.
 /// <code>
 /// Anchors under the level root (ground at y = 0, +z north toward the barn):
-///   PlayerPosition            by the tractor at the field gate, (-2, 0.95, -26), yaw 0, PlayerAngle
+///   PlayerPosition            by the tractor at the field gate, (-2, 1.05, -26), yaw 0, PlayerAngle
 ///   FinalZombie               in the farmyard behind the barn by the silo, (9, 0, 35), facing south (inactive)
 ///   FlyingCamera              from behind the silo over the barn, down the track to the start (inactive)
 ///   otherobject               set pieces, Skip removes them (inactive):

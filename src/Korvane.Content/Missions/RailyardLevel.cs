@@ -11,7 +11,7 @@ namespace Korvane.Content.Missions;
 /// stands in the north-east corner with a stair up to its cabin.
 /// <code>
 /// Anchors under the level root (ground at y = 0, +z north toward the shed):
-///   PlayerPosition            (-15, 0.95, -25), yaw 10, PlayerAngle
+///   PlayerPosition            (-15, 1.05, -25), yaw 10, PlayerAngle
 ///   FinalZombie               in the engine shed beside the engine, (6, 0, 30), facing south (inactive)
 ///   FlyingCamera              from over the shed down the tracks, past the burning wagon, to the start (inactive)
 ///   otherobject               set pieces, Skip removes them (inactive):

@@ -12,7 +12,7 @@ namespace Korvane.Content.Missions;
 /// to the roof); three lattice masts and dishes stand round it; fences and rocks close the plateau in.
 /// <code>
 /// Anchors under the level root (ground at y = 0, +z north):
-///   PlayerPosition            inside the gate, (0, 0.95, -18), yaw 0, PlayerAngle
+///   PlayerPosition            inside the gate, (0, 1.05, -18), yaw 0, PlayerAngle
 ///   FinalZombie               at the foot of the north-east mast, (15, 0, 20.5), facing south (inactive)
 ///   FlyingCamera              over the masts and the building down to the gate (inactive); its controller's
 ///                             WaveManger is the "WaveManager" object

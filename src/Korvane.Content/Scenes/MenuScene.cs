@@ -16,19 +16,21 @@ public static class MenuScene
         MenuArt.Register();
         HudArt.Register();
         var m = MenuParts.Create();
-        UiStyle.Fill(m.Root, "Background", UiStyle.Night);
+        var camera = MenuBackdrop.Build();
         yield return 0.2f;
 
         MissionPictures.Register();
+        var thumbnails = ShopStage.Build(m, camera);
         yield return 0.5f;
 
         MainMenuPanel.Build(m, MainMenuPanel.Entries(m));
         MissionListPanel.Build(m);
+        ShopStage.Follow(camera, ShopPanel.Build(m, thumbnails));
         ScorePanel.Build(m);
         yield return 0.8f;
 
-        MainMenuPanel.BuildWallet(m);
         MainMenuPanel.BuildShareToast(m);
+        ShopDialogs.Build(m);
         MainMenuPanel.BuildExitWindow(m);
         yield return 1f;
     }

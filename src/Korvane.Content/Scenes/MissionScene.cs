@@ -34,6 +34,8 @@ public static class MissionScene
         gp.AddComponent<GP_manager>(m => m.GPMissionInfo = MissionCatalogue.Settings(PlayerPref.MissionNo));
         gp.AddComponent<GP_animation>();
         gp.AddComponent<ExtraItemADs>();
+        gp.AddComponent<PlovisAdsExample>();
+        new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
         var level = gp.AddComponent<LevelZombieInfo>(l => l.GOLevel = MissionContent.Templates);
         var hud = MissionHud.Build(gp);
         level.menu = hud;
@@ -55,7 +57,7 @@ public static class MissionScene
         });
         map.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0f), new Vector2(-20f, 124f), new Vector2(190f, 190f));
 
-        if (!string.IsNullOrWhiteSpace(MissionBot.Script))
-            new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(MissionBot.Script!));
+        if (MissionBot.TakeScript() is { } script)
+            new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(script));
     }
 }

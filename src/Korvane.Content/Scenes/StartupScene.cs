@@ -9,6 +9,7 @@ public static class StartupScene
 {
     public static void Build()
     {
+        new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
         var canvas = UiStyle.Canvas("Canvas");
         var root = canvas.Object;
         UiStyle.Fill(root, "Background", UiStyle.Night);

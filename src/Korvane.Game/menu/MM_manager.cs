@@ -94,6 +94,7 @@ public partial class MM_manager : Component
         Clock.Scale = 1f;
         SoundMixer.Current.Volume = 1f;
         Devices.Audio.Volume = 1f;
+        FirstRunDefaults.Apply();
         Prefs.SetInt(PrefKeys.TutotialComplete, 1);
         BuildMissionList();
         Prefs.SetInt(PrefKeys.IsGunBuyed(0), 1);

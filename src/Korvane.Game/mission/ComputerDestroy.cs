@@ -28,15 +28,16 @@ public class ComputerDestroy : Component
     /// <summary>Each step flips the screen on or off, so it flickers.</summary>
     public void UpdateMonitor(float t)
     {
-        var screen = Screen();
-        if (screen is not null) screen.Enabled = !screen.Enabled;
+        var screen = lcd ? lcd!.GetComponent<MeshRenderer>() : null;
+        if (screen is not null) SetScreenLit(!screen.Enabled);
     }
 
-    public void offlcd()
+    /// <summary>The screen goes dark, with everything drawn on it.</summary>
+    public void offlcd() => SetScreenLit(false);
+
+    private void SetScreenLit(bool lit)
     {
-        var screen = Screen();
-        if (screen is not null) screen.Enabled = false;
+        if (!lcd) return;
+        foreach (var part in lcd!.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) part.Enabled = lit;
     }
-
-    private MeshRenderer? Screen() => lcd ? lcd!.GetComponent<MeshRenderer>() : null;
 }

@@ -8,6 +8,7 @@ namespace Korvane.Game;
 public partial class GP_manager
 {
     private bool warnedAboutGun;
+    private int ammoShown;
 
     // ----- health and ammunition -----
 
@@ -34,11 +35,12 @@ public partial class GP_manager
         SetText(GPMain.TxtHealth, Number(PlayerPref.Health));
     }
 
-    /// <summary>Redraws the magazine counter when the rounds in the magazine changed.</summary>
+    /// <summary>Redraws the magazine counter when the rounds in the magazine or the reserve changed.</summary>
     public void Ammo()
     {
-        if (bulletLeft == PlayerPref.BulletLeft) return;
+        if (bulletLeft == PlayerPref.BulletLeft && ammoShown == PlayerPref.Ammo) return;
         bulletLeft = PlayerPref.BulletLeft;
+        ammoShown = PlayerPref.Ammo;
         SetText(GPMain.TxtAmmo, Number(PlayerPref.BulletLeft) + "/" + Number(PlayerPref.Ammo));
     }
 

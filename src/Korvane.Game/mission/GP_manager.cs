@@ -180,6 +180,8 @@ public partial class GP_manager : Component
         PlayerPref.IsGamePause = false;
         PlayerPref.isMinesTextShow = false;
         PlayerPref.isGarnadeThrough = false;
+        // The scope of a zoomed win must not carry into the next attempt (it hides the crosshair).
+        PlayerPref.IsZoom = false;
     }
 
     private void SubscribeZoomSlider()
@@ -198,7 +200,8 @@ public partial class GP_manager : Component
         if (!winDecided && !lossDecided && InPlay) RunClock();
 
         if (PlayerPref.IsGameOver) return;
-        if (InputKit.BackReleased) Pause();
+        // An open item popup takes the back key for itself.
+        if (InputKit.BackReleased && GetComponent<ExtraItemADs>() is not { IsPopupOpen: true }) Pause();
         bool armorKey = InputKit.State.IsDown(ArmorKey);
         if (armorKey && !armorKeyWasDown && Clock.Scale > 0f) usearmor();
         armorKeyWasDown = armorKey;
@@ -602,8 +605,8 @@ public partial class GP_manager : Component
 
     // ----- adverts -----
 
-    /// <summary>The full-screen advert of the result screens, when the advert controller has one.</summary>
-    public void ShowADS() => SendToAdverts("Show_Kestra_Interstitial");
+    /// <summary>The full-screen advert of the result screens, when one is ready.</summary>
+    public void ShowADS() => Ad_Controller.get_instances()?.ShowFullScreenAdvert();
 
     /// <summary>Waits 0.1 s of real time, then <see cref="ShowADS"/>.</summary>
     public IEnumerator showGameoverADs()
@@ -612,25 +615,23 @@ public partial class GP_manager : Component
         ShowADS();
     }
 
-    /// <summary>Waits a moment of real time, then the pause video, when the advert controller has one.</summary>
+    /// <summary>Waits a moment of real time, then the second network's full-screen video, when it has one.</summary>
     public IEnumerator showPauseAds()
     {
         yield return Wait.RealSeconds(0.001f);
-        SendToAdverts("ShowDefaultPlacement");
+        Ad_Controller.get_instances()?.ShowDefaultPlacement();
     }
 
-    /// <summary>The HUD's armour-by-video offer; nothing happens while no advert controller is there.</summary>
-    public void ShowRewardedOffer(string type) => SendToAdverts("ShowRewardedAd", type);
-
-    private static void ShowBanner() => SendToAdverts("Kestra_ShowBanner");
-
-    private static void HideBanner() => SendToAdverts("Kestra_HideBanner");
-
-    private static void SendToAdverts(string message, object? argument = null)
+    /// <summary>The HUD's video offers (armour by video) go to the offers on this object.</summary>
+    public void ShowRewardedOffer(string type)
     {
-        var adverts = SceneObject.Find("Ad_Controller");
-        if (adverts) adverts!.SendMessage(message, argument, requireReceiver: false);
+        var offers = GetComponent<PlovisAdsExample>();
+        if (offers) offers!.ShowRewardedAd(type);
     }
+
+    private static void ShowBanner() => Ad_Controller.get_instances()?.Kestra_ShowBanner();
+
+    private static void HideBanner() => Ad_Controller.get_instances()?.Kestra_HideBanner();
 
     // ----- helpers -----
 

@@ -14,11 +14,8 @@ public class MineLight : Component
     public const float WarningDistance = 9f;
     public const float LowPower = 0.25f, HighPower = 1f, PulseSeconds = 0.35f;
 
-    /// <summary>
-    /// The pulse asks the tween facility for easing entry 5 ("eassetype" = 5); entry 5 of its list
-    /// (<see cref="Ease"/>, counted from Linear = 0) is OutCubic: a quick swell that settles.
-    /// </summary>
-    public const Ease PulseEase = (Ease)5;
+    /// <summary>The pulse asks for easing entry 5 ("eassetype" = 5), as the intro's flight does.</summary>
+    public static readonly Ease PulseEase = EasingEntry.Requested;
 
     public MeshRenderer? rend;
     public Placement? Target;

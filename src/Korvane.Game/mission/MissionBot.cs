@@ -19,6 +19,14 @@ public class MissionBot : Component
     public static string? Script;
 
     public List<Step> steps = new();
+
+    /// <summary>The script for the mission scene being built, once: a replay or the next mission, however reached, plays without it.</summary>
+    public static string? TakeScript()
+    {
+        var script = Script;
+        Script = null;
+        return string.IsNullOrWhiteSpace(script) ? null : script;
+    }
     private int next;
     private float startedAt = float.NaN;
 
@@ -91,14 +99,8 @@ public class MissionBot : Component
             case "die": MissionControl.PlayerDies(); break;
             case "pause": MissionControl.Manager?.Pause(); break;
             case "resume": MissionControl.Manager?.Resume(); break;
-            case "replay":
-                Script = null;
-                MissionControl.Manager?.Replay();
-                break;
-            case "next":
-                Script = null;
-                MissionControl.Manager?.NextMission();
-                break;
+            case "replay": MissionControl.Manager?.Replay(); break;
+            case "next": MissionControl.Manager?.NextMission(); break;
             case "skip":
                 var level = MissionControl.Manager?.GetComponent<LevelZombieInfo>();
                 if (level) level!.skipFlyCamera();

@@ -8,10 +8,14 @@ namespace Korvane.Platform.Device;
 /// </summary>
 public sealed class NetworkReachability
 {
+    /// <summary>Plays as if the machine had no network (the host's --offline).</summary>
+    public bool ForcedOffline { get; set; }
+
     public bool IsReachable
     {
         get
         {
+            if (ForcedOffline) return false;
             try
             {
                 return AnyUsable(NetworkInterface.GetAllNetworkInterfaces()

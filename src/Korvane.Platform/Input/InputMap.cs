@@ -30,6 +30,11 @@ public sealed class InputMap
     private readonly bool[] padNow = new bool[(int)GamepadButton.Count], padBefore = new bool[(int)GamepadButton.Count];
     private bool backHeld, backWasHeld;
 
+    // While blocked the map reads an empty state; afterwards what was held stays unseen until let go.
+    private readonly InputState quiet = new(), unmasked = new();
+    private readonly bool[] keyMask = new bool[(int)Key.Count], mouseMask = new bool[(int)MouseButton.Count], padMask = new bool[(int)GamepadButton.Count];
+    private bool wasBlocked, masking;
+
     public InputMap(IBindingStore? store = null)
     {
         bindings = DefaultBindings();
@@ -66,6 +71,13 @@ public sealed class InputMap
     public float ButtonThreshold { get; set; } = 0.5f;
 
     public IReadOnlyList<InputBinding> Bindings => bindings;
+
+    /// <summary>
+    /// While set, every button and axis reads as released (a full-window card is up). Keys and
+    /// buttons still held when it clears stay unseen until they are let go, so the press that
+    /// closed the card does not also jump or fire.
+    /// </summary>
+    public bool Blocked { get; set; }
 
     public InputBinding? Find(string name) => name is not null && index.TryGetValue(name, out var i) ? bindings[i] : null;
 
@@ -108,7 +120,7 @@ public sealed class InputMap
     /// <summary>Reads this frame's <see cref="State"/>; <paramref name="realDelta"/> drives the smoothing.</summary>
     public void Update(float realDelta)
     {
-        var state = State;
+        var state = EffectiveState();
         float dt = float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;
 
         for (int i = 0; i < bindings.Length; i++)
@@ -155,6 +167,43 @@ public sealed class InputMap
         Snapshot(mouseNow, mouseBefore, state.MouseButtons);
         Array.Copy(padNow, padBefore, padNow.Length);
         for (int i = 0; i < padNow.Length; i++) padNow[i] = state.IsDown((GamepadButton)i);
+    }
+
+    private InputState EffectiveState()
+    {
+        var state = State;
+        if (Blocked)
+        {
+            wasBlocked = true;
+            return quiet;
+        }
+        if (wasBlocked)
+        {
+            wasBlocked = false;
+            masking = true;
+            for (int i = 0; i < keyMask.Length; i++) keyMask[i] = state.Keys[i];
+            for (int i = 0; i < mouseMask.Length; i++) mouseMask[i] = state.MouseButtons[i];
+            for (int i = 0; i < padMask.Length; i++) padMask[i] = state.GamepadButtons[i];
+        }
+        if (!masking) return state;
+        unmasked.CopyFrom(state);
+        bool any = Mask(keyMask, state.Keys, unmasked.Keys) | Mask(mouseMask, state.MouseButtons, unmasked.MouseButtons)
+                   | Mask(padMask, state.GamepadButtons, unmasked.GamepadButtons);
+        masking = any;
+        return unmasked;
+    }
+
+    /// <summary>Hides the masked inputs that are still held; a released one leaves the mask. True while any is masked.</summary>
+    private static bool Mask(bool[] mask, bool[] held, bool[] into)
+    {
+        bool any = false;
+        for (int i = 0; i < mask.Length; i++)
+        {
+            if (!mask[i]) continue;
+            if (held[i]) { into[i] = false; any = true; }
+            else mask[i] = false;
+        }
+        return any;
     }
 
     private static void Snapshot(bool[] now, bool[] before, bool[] state)

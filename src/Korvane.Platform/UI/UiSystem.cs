@@ -92,6 +92,20 @@ public sealed class UiSystem
     {
         var state = Input ?? InputKit.State;
         bool down = state.IsDown(MouseButton.Left);
+        if (ScreenLayers.Modal is { } modal)
+        {
+            // A full-window card is up: it has the pointer and the keys; the widgets below see nothing.
+            WidgetUnderPointer = null;
+            SetHovered(null);
+            SetPressed(null);
+            pressOnWidget = false;
+            pointerOverWidget = true;
+            previousDown = down;
+            navigation.Update(state, targets, captured: true);
+            try { modal.HandleInput(state); }
+            catch (Exception e) { Log.Error($"Screen layer {modal.GetType().Name} failed to read the input: {e.Message}"); }
+            return;
+        }
         if (Cursor.Captured)
         {
             // A captured cursor belongs to play: no widget sees it.
@@ -189,6 +203,7 @@ public sealed class UiSystem
         navigation.Draw(DrawList);
         foreach (ref readonly var command in overlays.Commands) DrawList.Add(command);
         overlays.Clear();
+        ScreenLayers.DrawAll(DrawList, width, height);
     }
 
     private void Visit(SceneObject o, RectF parentRect, float scale, bool input, bool root, float width, float height)

@@ -8,6 +8,7 @@ using Korvane.Content;
 using Korvane.Game;
 using Korvane.Host;
 using Korvane.Platform.Scenes;
+using Korvane.Platform.UI;
 using Korvane.Platform;
 using Korvane.Tests.State;
 
@@ -59,12 +60,18 @@ public class MissionOptionTests : HostTest
     {
         var loaded = new List<string>();
         var launcherSeen = new List<bool>();
+        float barShown = 0f;
         var host = new GameHost(new HostOptions { Headless = true, Frames = 6, DataDir = DataDir, Mission = 4 });
         int code = host.Run(Scenes, h =>
         {
             h.Engine!.Scenes.Loaded += s => loaded.Add(s.Name);
-            h.Engine.Hook(FramePhase.Interface, () => launcherSeen.Add(SceneObject.Find(MissionLauncher.ObjectName) is not null));
+            h.Engine.Hook(FramePhase.Interface, () =>
+            {
+                launcherSeen.Add(SceneObject.Find(MissionLauncher.ObjectName) is not null);
+                if (PlayerPref.Menu_Loading is Slider bar) barShown = MathF.Max(barShown, bar.NormalizedValue);
+            });
         });
+        Assert.True(barShown > 0f, "the loading bar moved"); // its start does not stop it following the load
 
         Assert.Equal(GameHost.ExitOk, code);
         Assert.Equal(["mission-test"], loaded);

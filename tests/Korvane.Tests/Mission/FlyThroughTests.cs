@@ -18,6 +18,17 @@ public class FlyThroughTests : IntroTest
     }
 
     [Fact]
+    public void The_flight_eases_as_the_mine_light_pulse_does()
+    {
+        var scene = IntroScene.Build(Engine);
+        float began = RunBriefing(scene);
+        RunFor(0.7f + 5f);
+        float half = (Clock.Time - began - 0.7f) / 10f;
+        Assert.Equal(Easing.Evaluate(MineLight.PulseEase, half), scene.Flight!.percentage, 0.02f);
+        Assert.InRange(scene.Flight.percentage, 0.8f, 0.95f); // a quick start that settles
+    }
+
+    [Fact]
     public void The_flight_draws_over_the_player_view_with_the_hud_off_and_reaches_the_end_after_its_wait_and_ten_seconds()
     {
         var scene = IntroScene.Build(Engine);

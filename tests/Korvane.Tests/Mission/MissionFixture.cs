@@ -92,6 +92,7 @@ public abstract class MissionTest : EngineTest, IDisposable
         Gp = managerObject.AddComponent<GP_manager>(m => m.GPMissionInfo = Settings ?? MissionCatalogue.Settings(Mission));
         managerObject.AddComponent<GP_animation>();
         managerObject.AddComponent<ExtraItemADs>();
+        managerObject.AddComponent<PlovisAdsExample>();
         if (WithPlayer)
         {
             var floor = new SceneObject("Floor");

@@ -68,7 +68,7 @@ public class MissionHudTests : MissionTest
         [
             .. Unfilled(gp.GPMain), .. Unfilled(gp.GPZoom).Where(n => n != "WeaponCamera"), // no player in this scene
             .. Unfilled(gp.GPGameCompleted), .. Unfilled(gp.GPGamePause), .. Unfilled(gp.GPGameOver),
-            .. Unfilled(banners), .. Unfilled(items).Where(n => n is not ("player" or "weaponObj")),
+            .. Unfilled(banners), .. Unfilled(items).Where(n => n is not ("player" or "weaponObj" or "bullets")), // the ammunition popup needs the weapons in hand
         ];
         Assert.Empty(unset);
     }
@@ -120,21 +120,32 @@ public class MissionHudTests : MissionTest
     }
 
     [Fact]
-    public void The_magazine_counter_draws_first_and_then_only_when_the_magazine_changes()
+    public void The_magazine_counter_draws_first_and_then_when_the_magazine_or_the_reserve_changes()
     {
         PlayerPref.BulletLeft = 7;
         PlayerPref.Ammo = 30;
         Start(1);
         Gp.Ammo();
         Assert.Equal("7/30", Gp.GPMain.TxtAmmo!.Value);
-        PlayerPref.Ammo = 24; // the reserve alone does not redraw
+        PlayerPref.Ammo = 24; // the reserve alone redraws too
         Gp.Ammo();
-        Assert.Equal("7/30", Gp.GPMain.TxtAmmo.Value);
+        Assert.Equal("7/24", Gp.GPMain.TxtAmmo.Value);
+        Gp.GPMain.TxtAmmo.Value = "unchanged";
+        Gp.Ammo();
+        Assert.Equal("unchanged", Gp.GPMain.TxtAmmo.Value); // nothing changed, nothing drawn
         PlayerPref.BulletLeft = 6;
         Gp.Ammo();
         Assert.Equal("6/24", Gp.GPMain.TxtAmmo.Value);
         Gp.Amo(5, 20);
         Assert.Equal("5/20", Gp.GPMain.TxtBulletLeft!.Value);
+    }
+
+    [Fact]
+    public void A_new_attempt_after_a_zoomed_win_starts_without_the_scope()
+    {
+        PlayerPref.IsZoom = true;
+        Start(1);
+        Assert.False(PlayerPref.IsZoom);
     }
 
     [Theory]
@@ -216,6 +227,7 @@ public class MissionHudTests : MissionTest
         var weaponCamera = Gp.GPZoom.WeaponCamera!;
         weaponCamera.FieldOfView = 40f;
         Gp.GPZoom.ZoomSlider!.Value = 12f;
+        SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!.zoomed = true; // the player aims through the scope
 
         Gp.Zoom_in1();
         Assert.Equal(25f, Gp.GPZoom.ZoomSlider.Value);

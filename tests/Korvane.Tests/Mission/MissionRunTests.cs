@@ -86,6 +86,24 @@ public class MissionRunTests : HostTest
     }
 
     [Fact]
+    public void A_bot_script_plays_once_even_when_the_player_replays()
+    {
+        MissionBot.Script = "1:skip, 2:kill*10";
+        bool replayed = false;
+        var host = new GameHost(new HostOptions { Headless = true, Frames = 720, Seed = 1, DataDir = DataDir, Mission = 1 });
+        int code = host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
+        {
+            if (replayed || MissionControl.Manager is not { HasResult: true } gp) return;
+            replayed = true;
+            gp.Replay(); // the player's own press, not the bot's
+        }));
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.True(replayed);
+        Assert.Single(Logged, l => l.Contains("Mission 1 won"));
+        Assert.Equal(0, PlayerPref.KillEnemy); // the replay was left to the player
+    }
+
+    [Fact]
     public void A_timed_mission_without_its_task_is_not_won_by_kills_and_the_same_run_repeats_exactly()
     {
         var (code, _) = Play(2, "1:skip, 2:kill*12", frames: 900, seed: 4);

@@ -267,6 +267,9 @@ public class ComputerDestroyTests : ObjectiveTest
         }
         Assert.True(flips > 10, $"the screen flipped only {flips} times");
         Assert.False(screen.Enabled);
+        var parts = server.lcd.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.True(parts.Length > 1);
+        Assert.All(parts, r => Assert.False(r.Enabled, r.Object.Name)); // its rows go dark with it
         server.FireAtComputer();
         Assert.Equal(1, PlayerPref.ExtraTask_achivement);
 

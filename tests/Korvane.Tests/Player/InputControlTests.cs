@@ -40,10 +40,10 @@ public class InputControlTests : EngineTest, IDisposable
         Frames(3);
         look.setrotation(0f);
         Cursor.Captured = true;
-        input.Keys[(int)Key.W] = true;
+        input.Keys[(int)Key.C] = true;
         Frames(1);
-        Assert.Equal(1f, control.moveY);
-        Assert.Equal(1f, walker.inputY);
+        Assert.True(control.crouchHold);
+        Assert.True(walker.crouched); // the walker's frame step saw this frame's press
 
         // A component switched off and on again keeps its place after the input mapping.
         look.Enabled = false;

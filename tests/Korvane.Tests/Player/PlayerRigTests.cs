@@ -88,7 +88,8 @@ public class PlayerRigTests : EngineTest, IDisposable
         Assert.True(moved.X > 2.5f, $"moved {moved}");
         Assert.InRange(MathF.Abs(moved.Z), 0f, 0.2f);
         var eye = SceneObject.Find("FPS Camera")!.Placement.Position;
-        Assert.InRange(Vector3.Distance(eye, player.Placement.Position + new Vector3(0f, 0.7f, 0f)), 0f, 0.3f);
+        // The view stands at eye height: the standing camera height above the body's centre.
+        Assert.InRange(Vector3.Distance(eye, player.Placement.Position + new Vector3(0f, 0.89f, 0f)), 0f, 0.3f);
     }
 
     [Fact]
