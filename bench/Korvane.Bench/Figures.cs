@@ -33,6 +33,9 @@ public static class Figures
         new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
         new("mission.alloc_bytes_per_frame_worst", MissionFigures.AllocatedBytesPerFrameWorst),
         new("render.fps_mission_worst", MissionFigures.FpsWorst),
+        new("player.frame_us", PlayerFigures.FrameMicroseconds),
+        new("player.alloc_bytes_per_frame", PlayerFigures.AllocatedBytesPerFrame),
+        new("player.casts_per_frame", PlayerFigures.CastsPerFrame),
         new("world.blast_us_20_bodies", WorldFigures.BlastMicroseconds20Bodies),
         new("world.alloc_bytes_per_blast", WorldFigures.AllocatedBytesPerBlast),
     };
