@@ -29,6 +29,8 @@ public static class Figures
         new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
         new("mission.alloc_bytes_per_frame_worst", MissionFigures.AllocatedBytesPerFrameWorst),
         new("render.fps_mission_worst", MissionFigures.FpsWorst),
+        new("world.blast_us_20_bodies", WorldFigures.BlastMicroseconds20Bodies),
+        new("world.alloc_bytes_per_blast", WorldFigures.AllocatedBytesPerBlast),
     };
 
     /// <summary>Median of the samples.</summary>

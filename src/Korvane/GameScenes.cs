@@ -27,5 +27,6 @@ public static class GameScenes
         scenes.Register(ObjectivesLookScene.Number, ObjectivesLookScene.Name, ObjectivesLookScene.Build);
         scenes.Register(ObjectivesLookScene.DefuseNumber, ObjectivesLookScene.DefuseName, ObjectivesLookScene.BuildDefuse);
         LevelLookScene.Register(scenes);
+        scenes.Register(WorldLookScene.Number, WorldLookScene.Name, WorldLookScene.Build);
     }
 }

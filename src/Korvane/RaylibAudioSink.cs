@@ -86,6 +86,9 @@ public sealed unsafe class RaylibAudioSink : IAudioSink
         return mixer.Sink;
     }
 
+    /// <summary>Blocks are mixed on the device's thread.</summary>
+    public bool PullsOnDeviceThread => true;
+
     /// <summary>The device's clock drives the mixer; nothing to do per frame.</summary>
     public void OnFrame(double realSeconds) { }
 

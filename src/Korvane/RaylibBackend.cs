@@ -72,6 +72,7 @@ public sealed class RaylibBackend : IHostBackend
         // A minimised window may report no size at all; the screen keeps at least one pixel.
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Screen.HasFocus = Raylib.IsWindowFocused();
+        Screen.IsMinimized = Raylib.IsWindowMinimized();
 
         if (Cursor.Captured != cursorCaptured)
         {

@@ -25,9 +25,9 @@ public static class ItemPopups
         Line(healthPanel, "Offer", $"+{ExtraItemADs.HealthTopUp} HEALTH FOR {ExtraItemADs.TopUpPrice} CASH", 24, UiStyle.Bone, 92, bold: true);
         Line(healthPanel, "Note", "Or watch a short video and take it for free.", UiStyle.SmallSize, UiStyle.Ash, 126);
         var row = Row(healthPanel, "Buttons", 172);
-        Row(row, "Buy", $"BUY  ·  {ExtraItemADs.TopUpPrice}", 180, ButtonTone.Primary, items, nameof(ExtraItemADs.useButon_health));
-        var video = Row(row, "Video", "▶  FREE BY VIDEO", 200, ButtonTone.Secondary, offers, nameof(PlovisAdsExample.ShowRewardedAd), RewardGrants.PlaymodeHealth);
-        Row(row, "Close", "CLOSE", 120, ButtonTone.Secondary, items, nameof(ExtraItemADs.healthAnimate_out));
+        Row(row, "Buy", $"BUY  ·  {ExtraItemADs.TopUpPrice}", 170, ButtonTone.Primary, items, nameof(ExtraItemADs.useButon_health));
+        var video = Row(row, "Video", "▶  FREE BY VIDEO", 230, ButtonTone.Secondary, offers, nameof(PlovisAdsExample.ShowRewardedAd), RewardGrants.PlaymodeHealth);
+        Row(row, "Close", "CLOSE", 110, ButtonTone.Secondary, items, nameof(ExtraItemADs.healthAnimate_out));
         Line(healthPanel, "Keys", "J or ESC closes", 15, UiStyle.Ash, 244);
 
         var lack = Popup(screens, "Lackofcash", "NOT ENOUGH CASH", UiStyle.Blood, out var lackPanel);

@@ -376,7 +376,7 @@ public static class MissionHud
 
         w.HeadShoot = Banner(banners, "HeadShoot", "HEADSHOT!", HudArt.BannerGold, UiStyle.Gold, Centre, new Vector2(0, -96), new Vector2(300, 54), SlideDirection.Top, 32);
         w.MinesNearby = Banner(banners, "TextMinesNearby", "MINES NEARBY  —  WATCH YOUR STEP", HudArt.BannerWarn, UiStyle.Bone, Centre, new Vector2(0, 96), new Vector2(480, 46), SlideDirection.Top, 22);
-        w.ExtraWarning = Banner(banners, "TextExtraWarning", "FINISH THE EXTRA TASK TO WIN", HudArt.BannerWarn, UiStyle.Bone, Centre, new Vector2(0, 150), new Vector2(480, 46), SlideDirection.Top, 22);
+        w.ExtraWarning = Banner(banners, "TextExtraWarning", "SUICIDE ATTACKER NEARBY", HudArt.BannerWarn, UiStyle.Bone, Centre, new Vector2(0, 150), new Vector2(480, 46), SlideDirection.Top, 22);
     }
 
     /// <summary>A banner that slides alone: its plate and its text are on the one object.</summary>

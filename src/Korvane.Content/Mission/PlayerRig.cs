@@ -166,12 +166,7 @@ public static class PlayerRig
         });
 
         var weapons = new SceneObject("Weapons", eye) { Layer = WeaponLayer };
-        var effects = weapons.AddComponent<WeaponEffects>();
-        var gun = WeaponModels.Build(WeaponKind.Rifle, "Rifle", weapons);
-        gun.Placement.LocalPosition = new Vector3(0.17f, -0.19f, 0.42f);
-        gun.Placement.LocalScale = new Vector3(0.62f);
-        gun.SetLayerInChildren(WeaponLayer);
-        PlayerPref.CurrentGun = gun;
+        var effects = Weapons.WeaponRack.Build(weapons);
 
         effects.explosion = BuildExplosion();
         health.WeaponEffectsComponent = effects;

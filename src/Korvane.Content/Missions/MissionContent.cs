@@ -20,22 +20,23 @@ public static class MissionContent
         switch (mission)
         {
             case 2:
-                if (Anchor(root, "BombSpot") is { } bomb) ObjectiveProps.TimeBomb(bomb, Vector3.Zero);
+                if (Anchor(root, "BombSpot") is { } bomb) ObjectiveProps.TimeBomb(bomb, bomb.Placement.Position);
                 break;
             case 3:
                 ReleaseByArea(root, "Area1", "Area2", "Area3");
                 break;
             case 4:
                 if (Anchor(root, "HostageSpot") is { } post)
-                    ObjectiveProps.Hostage(post, Vector3.Zero, Anchor(root, "HostageSafeSpot")?.Placement);
+                    ObjectiveProps.Hostage(post, post.Placement.Position, Anchor(root, "HostageSafeSpot")?.Placement);
                 if (Anchor(root, "MineSpots") is { } mines)
-                    foreach (var spot in mines.Children.ToArray()) ObjectiveProps.Mine(spot, Vector3.Zero);
+                    foreach (var spot in mines.Children.ToArray()) ObjectiveProps.Mine(spot, spot.Placement.Position);
                 break;
             case 5:
-                if (Anchor(root, "ServerSpot") is { } server) ObjectiveProps.Server(server, Vector3.Zero);
+                if (Anchor(root, "ServerSpot") is { } server) ObjectiveProps.Server(server, server.Placement.Position);
                 break;
         }
         WorldObjects.Equip(mission, root);
+        SetPieces.Place(mission, root);
         return root;
     }
 

@@ -49,6 +49,9 @@ public static class ObjectiveProps
     private static readonly Lazy<Mesh> bombMesh = new(BuildBombMesh);
     private static readonly Lazy<Mesh> serverMesh = new(BuildServerMesh);
     private static readonly Lazy<Mesh> mineMesh = new(BuildMineMesh);
+    /// <summary>The layer of characters and of what shots at them reach (the hostage, the server).</summary>
+    public const int ShotTargetLayer = 13;
+
     private static readonly Lazy<ControllerDefinition> hostageController = new(BuildHostageController);
 
     // ----- the time bomb -----
@@ -176,7 +179,8 @@ public static class ObjectiveProps
     /// </summary>
     public static ComputerDestroy Server(SceneObject? parent, Vector3 position, float yaw = 0f, string name = "Server")
     {
-        var root = new SceneObject(name, parent) { Tag = "Metal" };
+        // On the characters' layer, where the shot dispatch finds what a shot at it destroys.
+        var root = new SceneObject(name, parent) { Tag = "Metal", Layer = ShotTargetLayer };
         Place(root, position, yaw);
         using (Engine.Current!.Objects.BeginBuild())
         {
@@ -295,6 +299,7 @@ public static class ObjectiveProps
         using (Engine.Current!.Objects.BeginBuild())
         {
             var model = CharacterModels.Civilian(name, parent);
+            model.SetLayerInChildren(ShotTargetLayer); // a shot must be able to reach the hostage
             Place(model, position, yaw);
             ModelControllers.Use(model, HostageController);
             model.AddComponent<NavAgent>(a =>

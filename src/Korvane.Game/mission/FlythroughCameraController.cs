@@ -40,6 +40,7 @@ public class FlythroughCameraController : Component
     private Vector3[] moveNodes = [];
     private Vector3[] lookNodes = [];
     private bool ended;
+    private Quaternion lookRotation = Quaternion.Identity;
 
     protected override void OnStart()
     {
@@ -58,6 +59,7 @@ public class FlythroughCameraController : Component
             if (own.Depth < FlightCameraDepth) own.Depth = FlightCameraDepth;
             own.CullingMask &= ~((1 << WeaponLayer) | (1 << ScopeLayer));
         }
+        lookRotation = Placement.Rotation;
         CallLater(nameof(moveCAmera), staytimeflycamera);
     }
 
@@ -88,7 +90,12 @@ public class FlythroughCameraController : Component
         if (lookPath.Length == 0) return;
         var lookAt = Tween.PointOnPath(Positions(lookPath, ref lookNodes), percentage);
         if (lookTarget is not null && lookTarget.Object) lookTarget.Position = lookAt;
-        if (Vector3.DistanceSquared(lookAt, at) > 1e-8f) Placement.LookAt(lookAt, Vector3.UnitY);
+        if (Vector3.DistanceSquared(lookAt, at) <= 1e-8f) return;
+        // A shake put on the camera since the last pass (a punch tween) stays on top of the new look.
+        var shake = Quaternion.Inverse(lookRotation) * Placement.Rotation;
+        Placement.LookAt(lookAt, Vector3.UnitY);
+        lookRotation = Placement.Rotation;
+        Placement.Rotation = lookRotation * shake;
     }
 
     /// <summary>

@@ -9,6 +9,8 @@ namespace Korvane.Game;
 /// </summary>
 public class EnemySpawner : Component
 {
+    /// <summary>The wave controller told about this spawner's deaths, when the spawner serves waves.</summary>
+    public WaveManager? WaveManager;
     public Template? NPCTemplate;
     public float spawnDelay = 30f;
     public float spawnTime = -1024f;
@@ -75,5 +77,8 @@ public class EnemySpawner : Component
         spawnedNpcAmt += 1;
     }
 
-    public void UnregisterSpawnedNPC(AI NpcAI) => Npcs.Remove(NpcAI);
+    public void UnregisterSpawnedNPC(AI NpcAI)
+    {
+        if (Npcs.Remove(NpcAI) && WaveManager && WaveManager!.Enabled) WaveManager.NpcKilled();
+    }
 }

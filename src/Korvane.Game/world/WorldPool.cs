@@ -7,7 +7,9 @@ internal static class WorldPool
 {
     public static void Recycle(int slot, SceneObject obj)
     {
-        // Until it is handed out again the copy rests inactive, as a pool keeps its idle copies.
+        var pool = ZenkObjectPool.instance;
+        if (pool) pool!.RecyclePooledObj(slot, obj);
+        // A copy of no pool (or of another slot) still rests inactive until it is handed out again.
         obj.SetActive(false);
     }
 }

@@ -39,6 +39,11 @@ public sealed class SoundMixer : IDisposable
     private readonly Engine? engine;
     private IAudioSink sink;
     private long samplesMixed;
+    // The last block mixed, for reading the clock between blocks (written under a sequence count).
+    private long lastBlockTicks;
+    private int lastBlockFrames;
+    private int blockSequence;
+    private double lastClock;
     private long handOutCounter;
     private float volume = 1f;
     private float appliedVolume = 1f;
@@ -78,6 +83,40 @@ public sealed class SoundMixer : IDisposable
 
     /// <summary>Seconds of output mixed so far: the output clock.</summary>
     public double OutputTime => Volatile.Read(ref samplesMixed) / (double)SampleRate;
+
+    /// <summary>
+    /// The output clock as the game reads it for timing: seconds of output mixed, and, with a sink
+    /// that mixes on a device thread, the real time since the last block was mixed (at most that
+    /// block's length), so it runs smoothly between the device's blocks instead of in steps of a
+    /// block. It never goes back. A voice scheduled for a time it reads has not been mixed yet.
+    /// Read it on the game thread.
+    /// </summary>
+    public double OutputClock
+    {
+        get
+        {
+            double now;
+            if (!sink.PullsOnDeviceThread) now = OutputTime;
+            else
+            {
+                long samples, ticks;
+                int frames;
+                int seq;
+                do
+                {
+                    seq = Volatile.Read(ref blockSequence);
+                    samples = Volatile.Read(ref samplesMixed);
+                    ticks = Volatile.Read(ref lastBlockTicks);
+                    frames = Volatile.Read(ref lastBlockFrames);
+                } while ((seq & 1) != 0 || seq != Volatile.Read(ref blockSequence));
+                double since = ticks == 0 ? 0 : (System.Diagnostics.Stopwatch.GetTimestamp() - ticks) / (double)System.Diagnostics.Stopwatch.Frequency;
+                now = samples / (double)SampleRate + Math.Clamp(since, 0, frames / (double)SampleRate);
+            }
+            if (now < lastClock) return lastClock;
+            lastClock = now;
+            return now;
+        }
+    }
 
     /// <summary>Output frames mixed so far.</summary>
     public long SamplesMixed => Volatile.Read(ref samplesMixed);
@@ -165,7 +204,11 @@ public sealed class SoundMixer : IDisposable
                 output[k + 1] = Limit(output[k + 1] * g);
             }
             appliedVolume = to;
+            Interlocked.Increment(ref blockSequence);
             Volatile.Write(ref samplesMixed, blockStart + frames);
+            Volatile.Write(ref lastBlockTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            Volatile.Write(ref lastBlockFrames, frames);
+            Interlocked.Increment(ref blockSequence);
         }
     }
 

@@ -41,6 +41,9 @@ public sealed class Mark : Component
     /// <summary>The object the mark was put on (none for a mark in the world).</summary>
     public SceneObject? Surface { get; internal set; }
 
+    /// <summary>Kept by the game (shown with <see cref="MarkSystem.Show"/>), not by the mark pool.</summary>
+    public bool Kept { get; internal set; }
+
     /// <summary>Order of putting down, so the pool can take back the oldest.</summary>
     internal long Serial;
 

@@ -94,6 +94,27 @@ public sealed class MarkSystem
         return mark;
     }
 
+    /// <summary>
+    /// Shows a mark that something else keeps (a pooled mark object the game places itself): from
+    /// now on it is aged, faded and drawn where its object is. When its time is up, or it is released,
+    /// it simply stops being drawn; its object stays where its keeper put it. Showing it again while
+    /// it is shown starts its time over.
+    /// </summary>
+    public void Show(Mark mark, in MarkStyle style)
+    {
+        if (!mark) return;
+        if (!(style.Size > 0f) || !(style.HoldTime >= 0f) || !(style.FadeTime >= 0f) || !float.IsFinite(style.HoldTime) || !float.IsFinite(style.FadeTime))
+        {
+            Log.Warn($"Marks: a mark shown {style.HoldTime} s and fading {style.FadeTime} s cannot be drawn.");
+            return;
+        }
+        mark.Kept = true;
+        mark.Serial = ++serial;
+        bool listed = mark.InUse;
+        mark.Begin(style);
+        if (!listed) inUse.Add(mark);
+    }
+
     /// <summary>Hands back at once every mark in use on <paramref name="root"/> or anything under it (before it is destroyed).</summary>
     public int ReleaseUnder(SceneObject root)
     {
@@ -149,17 +170,27 @@ public sealed class MarkSystem
             marks.Add(mark);
             return mark;
         }
-        // Every mark is on a surface: the oldest is moved.
+        // Every mark is on a surface: the oldest of ours is moved.
         inUse.RemoveAll(static m => !m);
-        var oldest = inUse[0];
-        inUse.RemoveAt(0);
-        return oldest;
+        int oldest = inUse.FindIndex(static m => !m.Kept);
+        if (oldest < 0)
+        {
+            var fresh = new SceneObject("Mark");
+            fresh.SetActive(false);
+            var made = fresh.AddComponent<Mark>();
+            marks.Add(made);
+            return made;
+        }
+        var taken = inUse[oldest];
+        inUse.RemoveAt(oldest);
+        return taken;
     }
 
     private void Rest(Mark m)
     {
         m.InUse = false;
         m.Surface = null;
+        if (m.Kept) return; // its keeper puts it away
         var o = m.Object;
         o.SetActive(false);
         o.SetParent(PoolRoot(), keepWorld: false);

@@ -47,4 +47,30 @@ public sealed class MeshRenderer : Component
             return (Vector3.Transform(mesh.BoundsCentre, world), mesh.BoundsRadius * largest);
         }
     }
+    /// <summary>
+    /// Whether a camera looks at this renderer: some enabled camera on an active object draws its
+    /// layer and has its bounds inside its view. Walls in between do not hide it (no occlusion),
+    /// and it is worked out from the cameras' placements now, so it reads the same headless.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || Mesh is null) return false;
+            var engine = Object.Engine;
+            var (centre, radius) = WorldBounds;
+            (Vector3 Centre, float Radius, int Layer, bool Seen) state = (centre, radius, Object.Layer, false);
+            engine.Objects.ForEach(ref state, static (ref (Vector3 Centre, float Radius, int Layer, bool Seen) s, SceneObject o) =>
+            {
+                if (s.Seen || !o.ActiveInHierarchy) return;
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not Camera c || !c.IsActiveAndEnabled || !c.SeesLayer(s.Layer)) continue;
+                    if (ViewVolume.Of(c, Camera.Aspect).Overlaps(s.Centre, s.Radius, out _)) s.Seen = true;
+                }
+            });
+            return state.Seen;
+        }
+    }
 }

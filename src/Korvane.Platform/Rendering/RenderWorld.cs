@@ -161,7 +161,7 @@ public sealed class RenderWorld
         view.ClearColour = camera.ClearColour;
         view.FarClip = camera.FarClip;
 
-        var frustum = new Frustum(rotation, position, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var frustum = new ViewVolume(rotation, position, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         foreach (var r in renderers)
         {
             if (!camera.SeesLayer(r.Object.Layer)) continue;
@@ -176,7 +176,7 @@ public sealed class RenderWorld
         ChooseLights(view, frustum, position);
     }
 
-    private void ChooseLights(CameraView view, in Frustum frustum, Vector3 cameraPosition)
+    private void ChooseLights(CameraView view, in ViewVolume frustum, Vector3 cameraPosition)
     {
         lightScratch.Clear();
         foreach (var l in lights)
@@ -190,39 +190,5 @@ public sealed class RenderWorld
         }
         CollectionsMarshal.AsSpan(lightScratch).Sort(ByScore);
         for (int i = 0; i < lightScratch.Count && i < MaxLights; i++) view.LightList.Add(lightScratch[i].Item);
-    }
-
-    /// <summary>The camera's view volume, for sphere tests in the camera's own axes.</summary>
-    private readonly struct Frustum
-    {
-        private readonly Quaternion inverse;
-        private readonly Vector3 origin;
-        private readonly float near, far;
-        private readonly float cosH, sinH, cosV, sinV;
-
-        public Frustum(Quaternion rotation, Vector3 origin, float fovDegrees, float aspect, float near, float far)
-        {
-            inverse = Quaternion.Inverse(rotation);
-            this.origin = origin;
-            this.near = near;
-            this.far = far;
-            float halfV = fovDegrees * MathX.Deg2Rad * 0.5f;
-            float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
-            (sinV, cosV) = MathF.SinCos(halfV);
-            (sinH, cosH) = MathF.SinCos(halfH);
-        }
-
-        public bool Overlaps(Vector3 centre, float radius, out float depth)
-        {
-            var c = Vector3.Transform(centre - origin, inverse);
-            depth = c.Z;
-            if (c.Z + radius < near || c.Z - radius > far) return false;
-            // Distance outside each side plane (planes through the eye, leaning out by the half angles).
-            if (c.X * cosH - c.Z * sinH > radius) return false;
-            if (-c.X * cosH - c.Z * sinH > radius) return false;
-            if (c.Y * cosV - c.Z * sinV > radius) return false;
-            if (-c.Y * cosV - c.Z * sinV > radius) return false;
-            return true;
-        }
     }
 }

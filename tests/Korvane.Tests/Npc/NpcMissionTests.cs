@@ -64,6 +64,11 @@ public class NpcMissionTests : HostTest
                     if (ai.Enabled && System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position) < marksmanReach)
                         ai.Object.FindDescendant("Head")!.GetComponent<LocationDamage>()!
                             .ApplyDamage(200f, System.Numerics.Vector3.UnitZ, player.Placement.Position, player.Placement, true, false);
+            // The yard's suicide attackers come out late; the marksman shoots them before they reach the player.
+            if (marksmanReach > 0f)
+                foreach (var attacker in Component.FindAll<Suicide>())
+                    if (System.Numerics.Vector3.Distance(attacker.Placement.Position, player.Placement.Position) < marksmanReach)
+                        attacker.Attack();
             if (player.GetComponent<zenkplayer>() is { } vitals) watch.LowestHealth = MathF.Min(watch.LowestHealth, vitals.hitPoints);
         }));
         return (code, watch);

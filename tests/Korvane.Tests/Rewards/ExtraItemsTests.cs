@@ -76,6 +76,16 @@ public class ExtraItemsTests : MissionTest
     }
 
     [Fact]
+    public void The_popup_key_does_nothing_while_the_hud_is_hidden_by_the_intro()
+    {
+        StartHurt(60, 500);
+        Hud.SetActive(false);
+        PressAndRelease(ExtraItemADs.HealthKey);
+        Assert.False(Items.IsPopupOpen);
+        Assert.Equal(1f, Clock.Scale);
+    }
+
+    [Fact]
     public void Escape_closes_an_open_popup_instead_of_pausing()
     {
         StartHurt(60, 500);
@@ -134,7 +144,8 @@ public class ExtraItemsTests : MissionTest
         StartHurt(100, 0);
         if (shieldArmed) Gp.usearmor(); // the last charge is armed
         else Assert.True(Gp.GPMain.ArmorAds!.ActiveSelf);
-        Gp.ShowRewardedOffer(RewardGrants.PlaymodeArmor);
+        if (shieldArmed) Gp.ShowRewardedOffer(RewardGrants.PlaymodeArmor);
+        else PressAndRelease(ExtraItemADs.ArmorOfferKey); // K with no charge plays the offer
         RunFor(AdSimulation.Settings.RewardedSeconds + 0.1f);
         AdSimulation.ShowingCard!.Finish();
 

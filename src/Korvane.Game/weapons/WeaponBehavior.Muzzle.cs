@@ -1,0 +1,55 @@
+using Korvane.Platform;
+
+namespace Korvane.Game;
+
+public partial class WeaponBehavior
+{
+    /// <summary>Light of a fresh muzzle flash.</summary>
+    public const float MuzzleLightIntensity = 8f;
+
+    /// <summary>A shot's flash at the muzzle: a turned, tinted flash and its light.</summary>
+    public void MuzzFlash()
+    {
+        if (!muzzleFlash) return;
+        bool underwater = host.holdingBreath;
+        if (!underwater && muzzleLightComponent)
+        {
+            muzzleLightComponent!.Enabled = true;
+            muzzleLightComponent.Intensity = MuzzleLightIntensity;
+        }
+        var tint = underwater && PlayerWeaponsComponent is not null ? PlayerWeaponsComponent.waterMuzzleFlashColor : Colour.White;
+        muzzleFlashColor = new Colour(tint.R, tint.G, tint.B, Rng.Range(0.4f, 0.5f));
+        muzzleFlash!.Placement.LocalRotation = Rotations.AngleAxis(Rng.Value * 360f, System.Numerics.Vector3.UnitZ);
+        if (muzzleRendererComponent)
+        {
+            muzzleRendererComponent!.OwnMaterial.BaseColour = muzzleFlashColor;
+            muzzleRendererComponent.Enabled = true;
+        }
+    }
+
+    /// <summary>Each frame the flash fades by its reduction rate and the light dies soon after the shot.</summary>
+    private void FadeMuzzle()
+    {
+        if (muzzleRendererComponent)
+        {
+            var r = muzzleRendererComponent!;
+            if (host.thirdPerson) r.Enabled = false;
+            else if (r.Enabled)
+            {
+                if (muzzleFlashColor.A > 0f)
+                {
+                    muzzleFlashColor = muzzleFlashColor.WithAlpha(MathF.Max(muzzleFlashColor.A - muzzleFlashReduction * Clock.Delta, 0f));
+                    r.OwnMaterial.BaseColour = muzzleFlashColor;
+                }
+                else r.Enabled = false;
+            }
+        }
+        if (muzzleLightComponent && !host.thirdPerson && muzzleLightComponent!.Enabled)
+        {
+            var light = muzzleLightComponent;
+            if (light.Intensity <= 0f) light.Enabled = false;
+            else if (Clock.Time - shootStartTime > muzzleLightDelay)
+                light.Intensity = MathF.Max(0f, light.Intensity - muzzleLightReduction * Clock.Delta);
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Korvane.Content.Missions;
+using Korvane.Game;
+using Korvane.Platform;
+using Korvane.Platform.Physics;
+using Korvane.Tests.Platform;
+
+namespace Korvane.Tests.WorldObjects;
+
+/// <summary>What each mission's content puts on its level.</summary>
+public class LevelWorldObjectsTests : EngineTest
+{
+    private SceneObject Level(int mission)
+    {
+        var root = MissionContent.Templates[mission - 1].Instantiate();
+        Frames(2);
+        return root;
+    }
+
+    [Theory]
+    [InlineData(1, typeof(ExplosiveObject), 7)]
+    [InlineData(1, typeof(BreakableObject), 12)]
+    [InlineData(2, typeof(DamageArea), 1)]
+    [InlineData(3, typeof(InstantDeathCollider), 1)]
+    [InlineData(4, typeof(MineExplosion), 18)]     // nine mines: each body and its trigger
+    [InlineData(5, typeof(MovingElevator), 1)]
+    [InlineData(5, typeof(ElevatorCrushCollider), 1)]
+    [InlineData(5, typeof(AppleFall), 6)]
+    public void Each_level_carries_its_world_objects(int mission, Type kind, int count)
+    {
+        var root = Level(mission);
+        Assert.Equal(count, root.GetComponentsInChildren<Component>(true).Count(c => c.GetType() == kind));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_level_has_its_first_aid_and_boxes_to_carry(int mission)
+    {
+        var root = Level(mission);
+        Assert.NotEmpty(root.GetComponentsInChildren<HealthPickup>(true));
+        var boxes = root.FindDescendant("LooseBoxes")!.GetComponentsInChildren<RigidBody>();
+        Assert.Equal(2, boxes.Length);
+        Assert.All(boxes, b => Assert.False(b.IsKinematic));
+    }
+}
+
+public class LevelMineTests : EngineTest
+{
+    [Fact]
+    public void The_farms_mines_lie_armed_on_the_ground_until_something_steps_on_them()
+    {
+        var root = MissionContent.Templates[3].Instantiate();
+        RunFor(1.5f);
+        var mines = root.GetComponentsInChildren<MineExplosion>(true).Where(m => !m.isRadiusCollider).ToArray();
+        Assert.Equal(9, mines.Length);
+        Assert.All(mines, m => Assert.False(m.detonated, $"{m.Object.Parent?.Name} went off by itself"));
+        Assert.All(mines, m => Assert.InRange(m.Placement.Position.Y, -0.05f, 0.05f));
+    }
+}
+
+public class ObjectivePlacementTests : EngineTest
+{
+    [Theory]
+    [InlineData(2, "BombSpot")]
+    [InlineData(4, "HostageSpot")]
+    [InlineData(4, "Mine 5")]
+    [InlineData(5, "ServerSpot")]
+    public void The_objective_props_stand_on_their_spots_not_at_the_origin(int mission, string spotName)
+    {
+        var root = MissionContent.Templates[mission - 1].Instantiate();
+        var spot = root.FindDescendant(spotName)!;
+        Assert.NotEqual(0, spot.ChildCount);
+        var prop = spot.GetChild(0);
+        var flat = prop.Placement.Position - spot.Placement.Position;
+        Assert.True(new System.Numerics.Vector2(flat.X, flat.Z).Length() < 0.01f, $"{prop.Name} stands at {prop.Placement.Position}, its spot at {spot.Placement.Position}");
+    }
+}
