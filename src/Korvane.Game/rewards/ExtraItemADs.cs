@@ -63,6 +63,7 @@ public partial class ExtraItemADs : Component
         SlidePanel.SetCanvasInput(m_Canvas, true);
         if (Cash) Cash!.SlideIn(false);
         if (!player) player = FindFirst<zenkplayer>();
+        FindWeapons();
     }
 
     protected override void OnFrame()
@@ -78,6 +79,7 @@ public partial class ExtraItemADs : Component
         if (open == Popup.None) return;
         if (InputKit.BackReleased) CloseAll();
         if (HealthVideoButton) HealthVideoButton!.Interactable = PlayerPref.Health <= 99;
+        if (BulletVideoButton) BulletVideoButton!.Interactable = !ReserveFull;
     }
 
     private void OfferFreeArmor()

@@ -54,6 +54,49 @@ public class ExtraItemsTests : MissionTest
         }
     }
 
+    [Theory]
+    [InlineData(95, 250, 100, 250, "full")]
+    [InlineData(90, 250, 96, 150, "bought")]
+    [InlineData(90, 99, 90, 99, "short")]
+    public void Buying_ammunition_adds_6_for_100_never_above_the_weapons_maximum(int ammo, int cash, int ammoAfter, int cashAfter, string outcome)
+    {
+        StartHurt(100, cash);
+        var weapon = Items.TakeWeaponInHand()!;
+        weapon.maxAmmo = 100;
+        weapon.ammo = ammo;
+        PressAndRelease(ExtraItemADs.AmmoKey);
+        Assert.True(Showing(Items.bullets!));
+        Items.useButon_Bullet();
+
+        Assert.Equal(ammoAfter, weapon.ammo);
+        Assert.Equal(cashAfter, Store.GetInt("TotalDoller", -1));
+        Assert.Equal(outcome == "full", Showing(Items.MagazineFull!));
+        Assert.Equal(outcome == "bought", Showing(Items.AmmoEquiped!));
+        Assert.Equal(outcome == "short", Showing(Items.Lackofcash!) && Items.LackoffCash_Bullet!.ActiveSelf);
+        if (outcome != "short") Assert.Equal($"{weapon.bulletsLeft}/{ammoAfter}", Items.TxtAmo!.Value);
+    }
+
+    [Fact]
+    public void An_ammunition_video_tops_up_the_weapon_in_hand_and_is_not_offered_with_the_reserve_full()
+    {
+        StartHurt(100, 0);
+        var weapon = Items.TakeWeaponInHand()!;
+        weapon.maxAmmo = 100;
+        weapon.ammo = 100;
+        Offers.ShowRewardedAd(RewardGrants.PlaymodeBullet);
+        Assert.Null(AdSimulation.ShowingCard);
+        Assert.Equal(RewardGrants.ReserveFullToast, Toasts.Current);
+
+        weapon.ammo = 40;
+        Items.BulletAnimate_in();
+        Offers.ShowRewardedAd(RewardGrants.PlaymodeBullet);
+        RunFor(AdSimulation.Settings.RewardedSeconds + 0.1f);
+        AdSimulation.ShowingCard!.Finish();
+        Assert.Equal(46, weapon.ammo);
+        Assert.False(Items.IsPopupOpen);
+        Assert.True(Showing(Items.AmmoEquiped!));
+    }
+
     [Fact]
     public void Closing_the_lack_of_cash_popup_puts_back_the_time_scale_it_found_and_nothing_freezes_play_later()
     {
