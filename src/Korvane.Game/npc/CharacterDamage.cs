@@ -75,16 +75,20 @@ public class CharacterDamage : Component
         AIComponent ??= GetComponent<AI>();
         initialHitPoints = hitPoints;
         bodies = GetComponentsInChildren<RigidBody>(includeInactive: true);
-        if (HealthBar is { } bar)
+        healthBar = Object.FindChild("powerbar")?.FindChild("redbar")?.GetComponent<FacingtoCanera>();
+        if (healthBar is { } bar)
         {
             bar.TotalPoint = hitPoints;
             bar.powerbarset(hitPoints);
         }
     }
 
-    private FacingtoCanera? HealthBar => Object.FindChild("powerbar")?.FindChild("redbar")?.GetComponent<FacingtoCanera>();
+    private FacingtoCanera? healthBar;
 
-    public void setpowerbar() => HealthBar?.powerbarset(hitPoints);
+    public void setpowerbar()
+    {
+        if (healthBar) healthBar!.powerbarset(hitPoints);
+    }
 
     /// <summary>Explosives call this before their damage, so a character set to die by animation falls as a ragdoll.</summary>
     public void SetRagdollAnimation() => DoNotUsetRegdoll = false;
