@@ -65,7 +65,7 @@ public class MoveTrigger : Component, ITriggerHandler
         if (Vector3.Distance(npcToMove!.Placement.Position, movePosition.Position) > npcToMove.pickNextDestDist) return;
         npcToMove.cancelRotate = false;
         var player = npcToMove.playerTransform;
-        if (player is not null && player.Object) npcToMove.StartRotateTowards(player.Position, TurnSpeed, TurnSeconds, false);
+        if (player is not null && player.Object) npcToMove.RotateTowards(player.Position, TurnSpeed, TurnSeconds, false);
         npcToMove.followed = false;
         rotated = true;
         Object.SetActive(false);
