@@ -32,7 +32,7 @@ public partial class WeaponBehavior
         TracePellets();
     }
 
-    private void GunShot()
+    internal void GunShot()
     {
         if (useWeaponKick)
         {
