@@ -35,6 +35,7 @@ public sealed class NullBackend : IHostBackend
         wasHeadless = Screen.IsHeadless;
         Screen.IsHeadless = true;
         Screen.HasFocus = true;
+        Screen.IsMinimized = false;
     }
 
     public bool IsHeadless => true;

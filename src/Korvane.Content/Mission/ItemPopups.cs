@@ -5,9 +5,9 @@ using Korvane.Platform.UI;
 namespace Korvane.Content.Mission;
 
 /// <summary>
-/// The mission's extra-item popups: health (J) and the lack-of-cash popup that takes its place
-/// when the wallet is short, each with a video offer, and the HUD button that opens the health
-/// popup. Fills the popup fields of the <see cref="ExtraItemADs"/>.
+/// The mission's extra-item popups: health (J), ammunition (L) and the lack-of-cash popup that
+/// takes their place when the wallet is short, each with a video offer, and the HUD buttons that
+/// open them. Fills the popup fields of the <see cref="ExtraItemADs"/>.
 /// </summary>
 public static class ItemPopups
 {
@@ -25,10 +25,23 @@ public static class ItemPopups
         Line(healthPanel, "Offer", $"+{ExtraItemADs.HealthTopUp} HEALTH FOR {ExtraItemADs.TopUpPrice} CASH", 24, UiStyle.Bone, 92, bold: true);
         Line(healthPanel, "Note", "Or watch a short video and take it for free.", UiStyle.SmallSize, UiStyle.Ash, 126);
         var row = Row(healthPanel, "Buttons", 172);
-        Row(row, "Buy", $"BUY  ·  {ExtraItemADs.TopUpPrice}", 180, ButtonTone.Primary, items, nameof(ExtraItemADs.useButon_health));
-        var video = Row(row, "Video", "▶  FREE BY VIDEO", 200, ButtonTone.Secondary, offers, nameof(PlovisAdsExample.ShowRewardedAd), RewardGrants.PlaymodeHealth);
-        Row(row, "Close", "CLOSE", 120, ButtonTone.Secondary, items, nameof(ExtraItemADs.healthAnimate_out));
+        Row(row, "Buy", $"BUY  ·  {ExtraItemADs.TopUpPrice}", 170, ButtonTone.Primary, items, nameof(ExtraItemADs.useButon_health));
+        var video = Row(row, "Video", "▶  FREE BY VIDEO", 230, ButtonTone.Secondary, offers, nameof(PlovisAdsExample.ShowRewardedAd), RewardGrants.PlaymodeHealth);
+        Row(row, "Close", "CLOSE", 110, ButtonTone.Secondary, items, nameof(ExtraItemADs.healthAnimate_out));
         Line(healthPanel, "Keys", "J or ESC closes", 15, UiStyle.Ash, 244);
+
+        var ammoOpen = UiStyle.Button(play, "AmmoShop", "+", new Vector2(1f, 1f), new Vector2(-20, -108), new Vector2(54, 54), ButtonTone.Secondary,
+            items, nameof(ExtraItemADs.BulletAnimate_in));
+        UiStyle.KeyCap(ammoOpen.Object, "L", new Vector2(0f, 0.5f), new Vector2(-14, 0));
+
+        var bullets = Popup(screens, "bullets", "AMMUNITION", UiStyle.Gold, out var ammoPanel);
+        Line(ammoPanel, "Offer", $"+{ExtraItemADs.AmmoTopUp} ROUNDS FOR {ExtraItemADs.TopUpPrice} CASH", 24, UiStyle.Bone, 92, bold: true);
+        Line(ammoPanel, "Note", "For the weapon in hand. Or watch a short video and take them for free.", UiStyle.SmallSize, UiStyle.Ash, 126);
+        var ammoRow = Row(ammoPanel, "Buttons", 172);
+        Row(ammoRow, "Buy", $"BUY  ·  {ExtraItemADs.TopUpPrice}", 170, ButtonTone.Primary, items, nameof(ExtraItemADs.useButon_Bullet));
+        var ammoVideo = Row(ammoRow, "Video", "▶  FREE BY VIDEO", 230, ButtonTone.Secondary, offers, nameof(PlovisAdsExample.ShowRewardedAd), RewardGrants.PlaymodeBullet);
+        Row(ammoRow, "Close", "CLOSE", 110, ButtonTone.Secondary, items, nameof(ExtraItemADs.bulletAnimate_out));
+        Line(ammoPanel, "Keys", "L or ESC closes", 15, UiStyle.Ash, 244);
 
         var lack = Popup(screens, "Lackofcash", "NOT ENOUGH CASH", UiStyle.Blood, out var lackPanel);
         var forHealth = Variant(lackPanel, "LackoffCash_Health", $"First aid costs {ExtraItemADs.TopUpPrice} cash.", offers, RewardGrants.PlaymodeHealth);
@@ -38,6 +51,8 @@ public static class ItemPopups
 
         if (items is null) return;
         items.health = health;
+        items.bullets = bullets;
+        items.BulletVideoButton = ammoVideo;
         items.Lackofcash = lack;
         items.LackoffCash_Health = forHealth;
         items.LackoffCash_Bullet = forBullets;

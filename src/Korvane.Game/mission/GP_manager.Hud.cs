@@ -205,10 +205,10 @@ public partial class GP_manager
         if (items) items!.healthfull_in();
     }
 
-    /// <summary>The magazine-full banner (the weapon's own counter is refreshed once a weapon inventory is in the mission).</summary>
+    /// <summary>The magazine-full banner, with the weapon in hand's rounds shown.</summary>
     public void magzinefullanimation()
     {
         var items = GetComponent<ExtraItemADs>();
-        if (items) items!.MagazineFull_in();
+        if (items) items!.Resetmagzine();
     }
 }

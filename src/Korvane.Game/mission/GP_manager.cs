@@ -195,13 +195,18 @@ public partial class GP_manager : Component
 
     protected override void OnFrame()
     {
+        if (InputKit.BackReleased) BackKey();
         if (PlayerPref.IsGameOver || PlayerPref.IsGamePause) return;
+        // A mission never runs on behind another window or while the window is minimised.
+        if ((!Screen.HasFocus || Screen.IsMinimized) && Clock.Scale > 0f && InPlay)
+        {
+            PauseWithoutAdverts();
+            return;
+        }
         // The clock runs from the moment the player has control (the HUD shows) until the attempt is decided.
         if (!winDecided && !lossDecided && InPlay) RunClock();
 
         if (PlayerPref.IsGameOver) return;
-        // An open item popup takes the back key for itself.
-        if (InputKit.BackReleased && GetComponent<ExtraItemADs>() is not { IsPopupOpen: true }) Pause();
         bool armorKey = InputKit.State.IsDown(ArmorKey);
         if (armorKey && !armorKeyWasDown && Clock.Scale > 0f) usearmor();
         armorKeyWasDown = armorKey;
@@ -443,13 +448,42 @@ public partial class GP_manager : Component
 
     // ----- pause, settings and leaving -----
 
-    /// <summary>The pause screen: time stops, sound goes quiet, a hint is shown.</summary>
-    public void Pause()
+    /// <summary>The pause screen: time stops, sound goes quiet, a hint is shown; the banner and the pause advert come with it.</summary>
+    public void Pause() => OpenPause(withAdverts: true);
+
+    /// <summary>
+    /// The pause screen and stopped time without the banner or the pause advert: the back key,
+    /// the window losing focus or being minimised (the player did not ask for a break screen).
+    /// </summary>
+    public void PauseWithoutAdverts() => OpenPause(withAdverts: false);
+
+    /// <summary>
+    /// Escape backs out one step: an open item popup takes it for itself; else it closes the
+    /// settings overlay or the rate-us prompt when one is up, else closes the pause screen, else
+    /// opens it.
+    /// </summary>
+    public void BackKey()
+    {
+        var items = GetComponent<ExtraItemADs>();
+        if (items is { IsPopupOpen: true }) return;
+        if (SettingsPanel && SettingsPanel!.ActiveInHierarchy) unsetting();
+        else if (items && IsUp(items!.RateusWindow)) items!.RateusAnimate_out();
+        else if (items && IsUp(items!.EnjoyingWindow)) items!.EnjoyingWindwoAnimate_out();
+        else if (PlayerPref.IsGamePause) Resume();
+        else PauseWithoutAdverts();
+    }
+
+    private static bool IsUp(SlidePanel? panel) => panel && panel!.State is SlideState.SlidingIn or SlideState.Shown;
+
+    private void OpenPause(bool withAdverts)
     {
         // A finished attempt has its result screen; pausing over it would let time run again on resume.
-        if (PlayerPref.IsGameOver || resultShown) return;
-        ShowBanner();
-        StartRoutine(showPauseAds());
+        if (PlayerPref.IsGameOver || resultShown || PlayerPref.IsGamePause) return;
+        if (withAdverts)
+        {
+            ShowBanner();
+            StartRoutine(showPauseAds());
+        }
         SoundMixer.Current.Volume = 0f;
         PauseMusic();
         Clock.Scale = 0f;

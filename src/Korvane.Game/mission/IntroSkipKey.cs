@@ -26,6 +26,8 @@ public class IntroSkipKey : Component
         bool down = state.IsDown(Key.Enter) || (!enterOnly && (state.IsDown(Key.Space) || state.IsDown(GamepadButton.A)));
         bool pressed = down && !wasDown;
         wasDown = down;
+        // The pause, settings and result screens sit over the button: their keys are theirs.
+        if (PlayerPref.IsGamePause || PlayerPref.IsGameOver || Clock.Scale <= 0f) pressed = false;
         // A button that held the keyboard focus is pressed by the focus itself.
         if (pressed && !wasFocused && button) button!.Click();
         wasFocused = button && button!.IsFocused;

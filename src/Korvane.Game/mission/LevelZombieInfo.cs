@@ -52,10 +52,36 @@ public class LevelZombieInfo : Component
     /// <summary>The intro's skip button: the fly-through ends at once and the set pieces are cut short.</summary>
     public void skipFlyCamera()
     {
-        var flight = FlyCamera ? FlyCamera!.FindChild("Camera") : null;
-        if (flight) flight!.GetComponent<FlythroughCameraController>()?.delay();
+        Flight()?.delay();
         if (Otherobject) Otherobject!.GetComponent<Skip>()?.SkipF();
         PlayerPref.isSkipCamera = true;
+        HideSkipButton(); // on a replay the flight ended long before
+    }
+
+    /// <summary>
+    /// A replay: play starts at once with everything the end of the flight switches on (the
+    /// waves, the background, the HUD and the controls). Only the removal of the set pieces
+    /// waits for the skip button, which stays up.
+    /// </summary>
+    public void StartPlayAtOnce()
+    {
+        var flight = Flight();
+        if (flight) flight!.delay();
+        else SetEnvironment();
+        var skipButton = GetComponent<StartLevel_info>()?.SkipButton;
+        if (skipButton) skipButton!.SetActive(true);
+    }
+
+    private FlythroughCameraController? Flight()
+    {
+        var camera = FlyCamera ? FlyCamera!.FindChild("Camera") : null;
+        return camera ? camera!.GetComponent<FlythroughCameraController>() : null;
+    }
+
+    private void HideSkipButton()
+    {
+        var skipButton = GetComponent<StartLevel_info>()?.SkipButton;
+        if (skipButton) skipButton!.SetActive(false);
     }
 
     /// <summary>The intro is over: the HUD comes on and the intro's skip button goes.</summary>
@@ -63,8 +89,7 @@ public class LevelZombieInfo : Component
     {
         menu ??= SceneSearch.FindIncludingInactive("HUD");
         if (menu) menu!.SetActive(true);
-        var skipButton = GetComponent<StartLevel_info>()?.SkipButton;
-        if (skipButton) skipButton!.SetActive(false);
+        HideSkipButton();
     }
 
     /// <summary>Scheduled half a second after the content is built; there is nothing left to do by then.</summary>

@@ -27,7 +27,12 @@ public class StartLevel_info : Component
             var manager = SceneObject.Find("GP_Manager");
             if (manager) manager!.GetComponent<GP_animation>()?.TargetTaskTextShow();
             if (SkipButton) SkipButton!.SetActive(true);
-            if (manager) manager!.GetComponent<LevelZombieInfo>()?.startinfo();
+            var level = manager ? manager!.GetComponent<LevelZombieInfo>() : null;
+            if (level)
+            {
+                level!.startinfo();
+                level.StartPlayAtOnce();
+            }
         }
         else if (PlayerPref.MissionNo == LongBriefingMission)
         {

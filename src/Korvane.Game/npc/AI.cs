@@ -30,6 +30,7 @@ public partial class AI : Component
     public SceneObject? playerObj;
     public Placement? playerTransform;
     public zenkRigidBodyWalker? FPSWalker;
+    public PlayerWeapons? PlayerWeaponsComponent;
     public EnemyAttack? NPCAttackComponent;
     public CharacterDamage? CharacterDamageComponent;
     public SceneObject? NPCMgrObj;
@@ -137,13 +138,12 @@ public partial class AI : Component
     private static readonly WaitSeconds StartWait = Wait.Seconds(1f);
 
     private readonly IEnumerator?[] loops = new IEnumerator?[1];
-    private Routine? rotateRoutine;
     private Routine? attackRoutine;
 
     // RotateTowards state.
     private float rotStartTime, rotTurnTimer, rotSpeed;
     private Vector3 rotPosition;
-    private bool rotAttacking;
+    private bool rotAttacking, rotating;
 
     // ----- lifecycle -----
 
@@ -212,6 +212,7 @@ public partial class AI : Component
         if (!playerObj) return;
         playerTransform = playerObj!.Placement;
         FPSWalker = playerObj.GetComponent<zenkRigidBodyWalker>();
+        if (camera!.weaponObj is { } weapons && weapons) PlayerWeaponsComponent = weapons.GetComponentInChildren<PlayerWeapons>();
     }
 
     // ----- starting the behaviour -----
@@ -264,9 +265,8 @@ public partial class AI : Component
     {
         StopAllRoutines();
         CancelCall(nameof(attackeffectf));
-        rotateRoutine = null;
         attackRoutine = null;
-        turning = false;
+        StopRotate();
     }
 
     private Routine StartAttack()
@@ -292,8 +292,11 @@ public partial class AI : Component
 
     // ----- the two watch loops -----
 
-    /// <summary>The start of each watch or patrol cycle: range, player contacts, perception, engagement.</summary>
-    private IEnumerator CyclePrelude()
+    /// <summary>
+    /// The start of each watch or patrol cycle: range, player contacts, perception, and whether to
+    /// engage (the caller then runs <see cref="AttackTarget"/> and waits for it).
+    /// </summary>
+    private bool CyclePrelude()
     {
         attackRangeAmt = Clock.Time < attackedTime + EngageSeconds ? HurtRangeFactor * attackRange : attackRange;
         if (!collisionState && playerObj && playerObj!.ActiveInHierarchy && playerObj.GetComponent<CapsuleCollider>() is { } capsule)
@@ -302,14 +305,9 @@ public partial class AI : Component
             collisionState = true;
         }
         CanSeeTarget();
-        if ((target is not null && targetVisible) || heardPlayer || heardTarget)
-        {
-            yield return StartAttack();
-        }
-        else
-        {
-            NPCRegistryComponent?.FindClosestTarget(this, myTransform.Position, attackRangeAmt, factionNum);
-        }
+        if ((target is not null && targetVisible) || heardPlayer || heardTarget) return true;
+        NPCRegistryComponent?.FindClosestTarget(this, myTransform.Position, attackRangeAmt, factionNum);
+        return false;
     }
 
     public IEnumerator StandWatch()
@@ -321,10 +319,10 @@ public partial class AI : Component
                 SpawnNPC();
                 yield break;
             }
-            yield return CyclePrelude();
+            if (CyclePrelude()) yield return StartAttack();
             if (Clock.Time > attackTime)
             {
-                if (followPlayer && !orderedMove) Follow(stopIdle: StopIdleWatch);
+                if (followPlayer && !orderedMove) Follow(patrolling: false);
                 else if (Distance(myTransform.Position, startPosition) > pickNextDestDist)
                 {
                     speedAmt = orderedMove ? runSpeed : walkSpeed;
@@ -338,7 +336,7 @@ public partial class AI : Component
     }
 
     /// <summary>Follows the player: runs to catch up, keeps running 2 s, stops close by.</summary>
-    private void Follow(Action stopIdle)
+    private void Follow(bool patrolling)
     {
         if (playerTransform is null) return;
         float d = Distance(myTransform.Position, playerTransform.Position);
@@ -353,7 +351,8 @@ public partial class AI : Component
             InitializeAnim();
             TravelToPoint(playerTransform.Position);
         }
-        else stopIdle();
+        else if (patrolling) StopIdlePatrol();
+        else StopIdleWatch();
     }
 
     private void StopMoving()
@@ -408,7 +407,7 @@ public partial class AI : Component
                 if (spawned) walkOnPatrol = true;
             }
 
-            yield return CyclePrelude();
+            if (CyclePrelude()) yield return StartAttack();
 
             if (Clock.Time > attackTime)
             {
@@ -426,7 +425,7 @@ public partial class AI : Component
                         yield break;
                     }
                 }
-                else if (followPlayer && !orderedMove) Follow(stopIdle: StopIdlePatrol);
+                else if (followPlayer && !orderedMove) Follow(patrolling: true);
                 else if (curWayPoint is not null)
                 {
                     speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
@@ -527,11 +526,7 @@ public partial class AI : Component
                 else
                 {
                     // In reach: stand, turn to face the target, and strike once it is straight ahead.
-                    if (!turning)
-                    {
-                        StopRotate();
-                        rotateRoutine = StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true), nameof(RotateTowards));
-                    }
+                    if (!turning) RotateTowards(lastVisibleTargetPosition, 20f, 2f, true);
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent is not null) agent.Speed = 0f;
@@ -712,49 +707,66 @@ public partial class AI : Component
         else animInit = false;
     }
 
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    /// <summary>
+    /// Turns the NPC toward a point (or its target, when <paramref name="attacking"/>) for at most
+    /// <paramref name="turnTimer"/> seconds, keeping only its yaw; a new turn replaces a running one.
+    /// The NPC steps the turn every frame itself, so starting one costs no allocation.
+    /// </summary>
+    public void RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
         rotStartTime = Clock.Time;
         rotPosition = position;
         rotSpeed = rotationSpeed;
         rotTurnTimer = turnTimer;
         rotAttacking = attacking;
+        rotating = true;
         SetSpeed(0f);
         agent?.Stop();
-        while (true)
+    }
+
+    protected override void OnFrame()
+    {
+        if (rotating) RotateStep();
+    }
+
+    private void RotateStep()
+    {
+        if (Clock.Time > rotStartTime + rotTurnTimer || cancelRotate)
         {
-            if (Clock.Time > rotStartTime + rotTurnTimer || cancelRotate) break;
-            turning = true;
-            if (!pursueTarget)
-            {
-                if (rotAttacking && target is not null && (TargetIsPlayerSide || (TargetAIComponent is not null && TargetAIComponent.IsActiveAndEnabled)))
-                    lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
-                else lastVisibleTargetPosition = rotPosition;
-            }
-            var dir = lastVisibleTargetPosition - myTransform.Position;
-            dir.Y = 0f;
-            if (dir.X == 0f || dir.Z == 0f) break;
-            var goal = Rotations.LookRotation(Vector3.Normalize(dir));
-            var blended = Rotations.Slerp(myTransform.Rotation, goal, rotSpeed * Clock.Delta);
-            myTransform.Rotation = Rotations.FromEuler(0f, Rotations.ToEuler(blended).Y, 0f);
-            yield return null;
+            EndRotate();
+            return;
         }
+        turning = true;
+        if (!pursueTarget)
+        {
+            if (rotAttacking && target is not null && (TargetIsPlayerSide || (TargetAIComponent is not null && TargetAIComponent.IsActiveAndEnabled)))
+                lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+            else lastVisibleTargetPosition = rotPosition;
+        }
+        var dir = lastVisibleTargetPosition - myTransform.Position;
+        dir.Y = 0f;
+        // Straight above or below there is no way to turn (a point straight ahead along an axis is fine).
+        if (dir.LengthSquared() < 1e-8f)
+        {
+            EndRotate();
+            return;
+        }
+        var goal = Rotations.LookRotation(Vector3.Normalize(dir));
+        var blended = Rotations.Slerp(myTransform.Rotation, goal, rotSpeed * Clock.Delta);
+        myTransform.Rotation = Rotations.FromEuler(0f, Rotations.ToEuler(blended).Y, 0f);
+    }
+
+    private void EndRotate()
+    {
+        rotating = false;
         cancelRotate = false;
         turning = false;
     }
 
     private void StopRotate()
     {
-        if (rotateRoutine is { IsRunning: true }) rotateRoutine.Stop();
-        rotateRoutine = null;
+        rotating = false;
         turning = false;
-    }
-
-    /// <summary>Starts a turn toward a point (a spawner or an escort trigger turns the NPC to the player).</summary>
-    public void StartRotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        StopRotate();
-        rotateRoutine = StartRoutine(RotateTowards(position, rotationSpeed, turnTimer, attacking), nameof(RotateTowards));
     }
 
     public IEnumerator UpdateModelYaw()
@@ -778,10 +790,19 @@ public partial class AI : Component
                 footstepsFx.Volume = footStepVol;
                 var clip = footSteps[Rng.Range(0, footSteps.Length)];
                 if (PlayerPref.IsSoundOn && clip is not null) footstepsFx.PlayOnce(clip);
-                yield return Wait.Seconds(stepInterval);
+                yield return StepWait(stepInterval);
             }
             else yield return null;
         }
+    }
+
+    private WaitSeconds? stepWait;
+
+    /// <summary>The wait between two steps, kept while the interval stays the same.</summary>
+    private WaitSeconds StepWait(float seconds)
+    {
+        if (stepWait is null || stepWait.Seconds != seconds) stepWait = Wait.Seconds(seconds);
+        return stepWait;
     }
 
     // ----- orders -----
@@ -797,7 +818,7 @@ public partial class AI : Component
             cancelRotate = false;
             commandedTime = now;
             if (attackFinished && !turning && playerTransform is not null)
-                StartRotateTowards(playerTransform.Position, 10f, 2f, false);
+                RotateTowards(playerTransform.Position, 10f, 2f, false);
             bool jokeDone = jokeFx is null || now > jokePlaying + jokeFx.Length;
             if (followPlayer)
             {

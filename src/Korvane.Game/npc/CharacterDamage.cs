@@ -75,16 +75,20 @@ public class CharacterDamage : Component
         AIComponent ??= GetComponent<AI>();
         initialHitPoints = hitPoints;
         bodies = GetComponentsInChildren<RigidBody>(includeInactive: true);
-        if (HealthBar is { } bar)
+        healthBar = Object.FindChild("powerbar")?.FindChild("redbar")?.GetComponent<FacingtoCanera>();
+        if (healthBar is { } bar)
         {
             bar.TotalPoint = hitPoints;
             bar.powerbarset(hitPoints);
         }
     }
 
-    private FacingtoCanera? HealthBar => Object.FindChild("powerbar")?.FindChild("redbar")?.GetComponent<FacingtoCanera>();
+    private FacingtoCanera? healthBar;
 
-    public void setpowerbar() => HealthBar?.powerbarset(hitPoints);
+    public void setpowerbar()
+    {
+        if (healthBar) healthBar!.powerbarset(hitPoints);
+    }
 
     /// <summary>Explosives call this before their damage, so a character set to die by animation falls as a ragdoll.</summary>
     public void SetRagdollAnimation() => DoNotUsetRegdoll = false;
@@ -122,10 +126,11 @@ public class CharacterDamage : Component
         }
 
         if (hitPoints - damage <= 0f) hitPoints = 0f;
-        else if (ai is not null && ai.playerIsBehind && isPlayer && PlayerSenses.MeleeInUse(ai.playerObj))
+        else if (ai is not null && ai.playerIsBehind && isPlayer && PlayerSenses.MeleeInUse(ai.PlayerWeaponsComponent))
         {
             hitPoints -= BackstabFactor * damage;
             if (hitPoints < 0f) hitPoints = 0f;
+            if (sloMoBackstab) PlayerSenses.SlowMotion(ai.playerObj, sloMoBackstabTime);
         }
         else
         {
@@ -148,6 +153,8 @@ public class CharacterDamage : Component
         killed = true;
         onDie?.Invoke();
         AIComponent?.vocalFx?.Stop();
+        if (isPlayer && sloMoDeathChance > 0f && Rng.Value <= sloMoDeathChance)
+            PlayerSenses.SlowMotion(AIComponent?.playerObj, sloMoDeathTime);
 
         // Recorded before the object may go (the dead-body swap destroys it at the end of the frame).
         var hostage = Hostage;

@@ -6,6 +6,7 @@ namespace Korvane.Game;
 /// Brings NPCs into the mission from a template: one every <see cref="spawnDelay"/> seconds while
 /// fewer than <see cref="maxActiveNpcs"/> of its own are alive, up to its total, and never past the
 /// mission's enemy total shared by all spawners. Only NPCs alive and running count as active.
+/// Nothing comes while the mission's intro plays: the player cannot fight back before the HUD shows.
 /// </summary>
 public class EnemySpawner : Component
 {
@@ -27,11 +28,22 @@ public class EnemySpawner : Component
     public int spawnedNpcAmt;
     public bool pauseSpawning;
 
-    protected override void OnStart() => spawnTime = -1024f;
+    private SceneObject? hud;
+
+    protected override void OnStart()
+    {
+        spawnTime = -1024f;
+        var camera = Korvane.Platform.Rendering.Camera.Main;
+        var player = camera ? camera!.GetComponent<CameraControl>()?.playerObj : null;
+        hud = player ? player!.GetComponent<zenkplayer>()?.hud : null;
+    }
+
+    /// <summary>Play has begun: the mission's HUD shows (a scene without one plays at once).</summary>
+    public bool PlayBegun => hud is null || !hud || hud.ActiveInHierarchy;
 
     protected override void OnFrame()
     {
-        if (pauseSpawning) return;
+        if (pauseSpawning || !PlayBegun) return;
         if (ActiveCount() >= maxActiveNpcs) return;
         if (!unlimitedSpawning && spawnedNpcAmt >= NpcsToSpawn) return;
         if (Clock.Time > spawnTime + spawnDelay) Spawn(NPCTemplate);

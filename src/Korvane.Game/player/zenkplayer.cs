@@ -243,11 +243,7 @@ public partial class zenkplayer : Component
             else if (Clock.Scale > 0f) Ob_GPmanaer.Pause();
             paused = PlayerPref.IsGamePause;
         }
-        else if (!Screen.HasFocus && !PlayerPref.IsGamePause && Clock.Scale > 0f && (hud is null || hud.ActiveInHierarchy))
-        {
-            Ob_GPmanaer.Pause(); // a mission never runs on behind another window
-            paused = true;
-        }
+        // Focus loss and a minimised window pause the mission in the mission manager (without adverts).
     }
 
     // ----- bullet time -----

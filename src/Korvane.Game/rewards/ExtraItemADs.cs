@@ -28,6 +28,9 @@ public partial class ExtraItemADs : Component
     /// <summary>The desktop keys that open (and close) the popups.</summary>
     public const Key HealthKey = Key.J, AmmoKey = Key.L;
 
+    /// <summary>The armour key (the mission manager's): with no charge left and the free-armour offer up, it plays the offer.</summary>
+    public const Key ArmorOfferKey = GP_manager.ArmorKey;
+
     public Canvas? m_Canvas;
     public SlidePanel? health, Lackofcash, bullets;
     public SlidePanel? Cash, AmmoEquiped, armorEquiped, healthEquiped, healthFull, HeadShoot, MagazineFull, FreeGrenade, FreeArmor;
@@ -45,7 +48,7 @@ public partial class ExtraItemADs : Component
     private Popup open;
     private float scaleFound = 1f;
     private TweenJob? cashCount;
-    private bool healthKeyWasDown, ammoKeyWasDown;
+    private bool healthKeyWasDown, ammoKeyWasDown, armorKeyWasDown;
 
     /// <summary>A purchase or lack-of-cash popup is open.</summary>
     public bool IsPopupOpen => open != Popup.None;
@@ -60,6 +63,7 @@ public partial class ExtraItemADs : Component
         SlidePanel.SetCanvasInput(m_Canvas, true);
         if (Cash) Cash!.SlideIn(false);
         if (!player) player = FindFirst<zenkplayer>();
+        FindWeapons();
     }
 
     protected override void OnFrame()
@@ -69,9 +73,21 @@ public partial class ExtraItemADs : Component
         if (ammoKey && !ammoKeyWasDown) Toggle(Popup.Bullets);
         healthKeyWasDown = healthKey;
         ammoKeyWasDown = ammoKey;
+        bool armorKey = InputKit.State.IsDown(ArmorOfferKey);
+        if (armorKey && !armorKeyWasDown && open == Popup.None) OfferFreeArmor();
+        armorKeyWasDown = armorKey;
         if (open == Popup.None) return;
         if (InputKit.BackReleased) CloseAll();
         if (HealthVideoButton) HealthVideoButton!.Interactable = PlayerPref.Health <= 99;
+        if (BulletVideoButton) BulletVideoButton!.Interactable = !ReserveFull;
+    }
+
+    private void OfferFreeArmor()
+    {
+        var gp = GetComponent<GP_manager>();
+        if (!gp || !CanOpen || Clock.Scale <= 0f || PlayerPref.TotalArmor > 0) return;
+        if (gp!.GPMain.ArmorAds is not { ActiveInHierarchy: true }) return;
+        gp.ShowRewardedOffer(RewardGrants.PlaymodeArmor);
     }
 
     private void Toggle(Popup which)
@@ -83,8 +99,8 @@ public partial class ExtraItemADs : Component
 
     // ----- popups -----
 
-    /// <summary>Whether a popup may open now: in play, not on the pause or a result screen.</summary>
-    private static bool CanOpen => !PlayerPref.IsGameOver && !PlayerPref.IsGamePause;
+    /// <summary>Whether a popup may open now: in play (the HUD shows), not on the pause or a result screen.</summary>
+    private bool CanOpen => !PlayerPref.IsGameOver && !PlayerPref.IsGamePause && (!m_Canvas || m_Canvas!.Object.ActiveInHierarchy);
 
     public void healthAnimate_in()
     {

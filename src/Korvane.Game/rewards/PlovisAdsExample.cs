@@ -84,6 +84,11 @@ public class PlovisAdsExample : Component
             Toasts.Show(RewardGrants.HealthFullToast);
             return true;
         }
+        if (type == RewardGrants.PlaymodeBullet && FindFirst<ExtraItemADs>() is { ReserveFull: true })
+        {
+            Toasts.Show(RewardGrants.ReserveFullToast);
+            return true;
+        }
         return false;
     }
 }

@@ -52,6 +52,9 @@ public static class RewardGrants
             case PlaymodeHealth:
                 if (items) items!.HealthAdsByVedioAds();
                 return true;
+            case PlaymodeBullet:
+                if (items) items!.BulletAdsByVedioAds();
+                return true;
             case PlaymodeGrenade:
                 StoredCounters.Add(WalletItem.Grenades, GrenadeReward);
                 if (gp) SetText(gp!.GPMain.TxtGarnade, TwoDigits(PlayerPref.TotalGrenade));

@@ -17,6 +17,9 @@ public static class Screen
     /// <summary>The window has input focus; a mission pauses when it loses it.</summary>
     public static bool HasFocus { get; set; } = true;
 
+    /// <summary>The window is minimised (iconified); a mission pauses, as on focus loss.</summary>
+    public static bool IsMinimized { get; set; }
+
     /// <summary>True while the host shows no window (headless runs).</summary>
     public static bool IsHeadless { get; set; }
 

@@ -34,6 +34,8 @@ internal sealed class IntroScene
     public static IntroScene Build(Engine engine, bool withIntroUi = true)
     {
         var s = new IntroScene();
+        // This scene has no mission manager: clear what its start would.
+        PlayerPref.IsGameOver = PlayerPref.IsGamePause = false;
         using (engine.Objects.BeginBuild())
         {
             new SceneObject("AllMissionInfo").AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));

@@ -28,6 +28,26 @@ public class MissionContentTests : IntroTest
     }
 
     [Fact]
+    public void A_replay_starts_play_with_the_waves_on_and_only_the_set_pieces_wait_for_the_skip_button()
+    {
+        HandOver(5, replay: true);
+        var scene = IntroScene.Build(Engine);
+        Frames(2);
+        Assert.True(scene.Built!.FindChild("WaveManager")!.ActiveSelf);
+        Assert.True(scene.Hud.ActiveSelf);
+        Assert.True(scene.TouchControls.ActiveSelf);
+        Assert.Equal(500f, scene.MainCamera.FarClip);
+        Assert.True(scene.Start.SkipButton!.ActiveSelf);
+        Assert.True(scene.Level.Otherobject!.FindChild("Screamer"));
+
+        scene.Level.skipFlyCamera();
+        Frames(1);
+        Assert.False(scene.Level.Otherobject.FindChild("Screamer"));
+        Assert.False(scene.Start.SkipButton.ActiveSelf);
+        Assert.True(PlayerPref.isSkipCamera);
+    }
+
+    [Fact]
     public void A_replay_builds_the_content_once_at_start_with_the_set_pieces_on_and_never_shows_the_briefing()
     {
         HandOver(2, replay: true);
@@ -50,8 +70,8 @@ public class MissionContentTests : IntroTest
         Assert.All(scene.Lines, line => Assert.Equal("", line.MissionDetailsTextField!.Value));
         Assert.Single(Engine.Objects.All(), o => o.Name == "Content 2");
 
-        // Play begins with the skip button: there is no flight to wait for.
-        Assert.False(scene.Hud.ActiveSelf);
+        // Play has begun at once: there is no flight to wait for; the skip button only cuts the set pieces.
+        Assert.True(scene.Hud.ActiveSelf);
         scene.Start.SkipButton!.GetComponentInChildren<Korvane.Platform.UI.Button>()!.Click();
         Frames(1);
         Assert.True(scene.Hud.ActiveSelf);

@@ -68,7 +68,7 @@ public class MissionHudTests : MissionTest
         [
             .. Unfilled(gp.GPMain), .. Unfilled(gp.GPZoom).Where(n => n != "WeaponCamera"), // no player in this scene
             .. Unfilled(gp.GPGameCompleted), .. Unfilled(gp.GPGamePause), .. Unfilled(gp.GPGameOver),
-            .. Unfilled(banners), .. Unfilled(items).Where(n => n is not ("player" or "weaponObj" or "bullets")), // the ammunition popup needs the weapons in hand
+            .. Unfilled(banners), .. Unfilled(items).Where(n => n is not ("player" or "weaponObj" or "Grenade_amo" or "WeaponBehaviorComponent" or "PlayerWeaponsComponent")), // no player or weapons in this scene
         ];
         Assert.Empty(unset);
     }

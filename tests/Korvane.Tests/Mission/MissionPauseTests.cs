@@ -2,6 +2,8 @@ using Korvane.Game;
 using Korvane.Platform;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
+using Korvane.Platform.Services.Ads;
 using Korvane.Platform.UI;
 
 namespace Korvane.Tests.Mission;
@@ -41,8 +43,48 @@ public class MissionPauseTests : MissionTest
         Assert.Equal("1:31", Gp.GPMain.TxtTime.Value);
     }
 
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("focus lost")]
+    [InlineData("minimised")]
+    public void The_back_key_focus_loss_and_minimising_pause_without_adverts_while_the_pause_key_brings_them(string how)
+    {
+        Ad_Controller.instancesall = null;
+        AdSimulation.Reset(new AdSimulationSettings { Fill = AdFill.Ready });
+        AlsoBuild = () => new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
+        Start(1, player: true);
+        RunFor(1f);
+        var adverts = Ad_Controller.get_instances()!;
+        try
+        {
+            if (how == "escape") PressAndRelease(Key.Escape);
+            else if (how == "focus lost") Screen.HasFocus = false;
+            else Screen.IsMinimized = true;
+            Frames(3);
+            Assert.True(Gp.GPGamePause.Pause!.ActiveSelf);
+            Assert.True(PlayerPref.IsGamePause);
+            Assert.Equal(0f, Clock.Scale);
+            Assert.Null(AdSimulation.ShowingCard);
+            Assert.False(adverts.bannerView?.IsVisible ?? false);
+        }
+        finally
+        {
+            Screen.HasFocus = true;
+            Screen.IsMinimized = false;
+        }
+        Frames(3);
+        Assert.True(PlayerPref.IsGamePause); // still paused when the window comes back
+
+        Gp.Resume();
+        PressAndRelease(Key.P);
+        Frames(3);
+        Assert.True(PlayerPref.IsGamePause);
+        Assert.NotNull(AdSimulation.ShowingCard);
+        Ad_Controller.instancesall = null;
+    }
+
     [Fact]
-    public void Escape_brings_up_the_pause_screen()
+    public void Escape_backs_out_one_step_at_a_time()
     {
         Start(1);
         Frames(3);
@@ -50,6 +92,23 @@ public class MissionPauseTests : MissionTest
         Assert.True(Gp.GPGamePause.Pause!.ActiveSelf);
         Assert.True(PlayerPref.IsGamePause);
         Assert.Equal(0f, Clock.Scale);
+
+        Gp.setting();
+        PressAndRelease(Key.Escape); // the dialog first
+        Assert.False(Gp.SettingsPanel!.ActiveSelf);
+        Assert.True(Gp.GPGamePause.Pause.ActiveSelf);
+        PressAndRelease(Key.Escape); // then the pause screen
+        Assert.False(Gp.GPGamePause.Pause.ActiveSelf);
+        Assert.False(PlayerPref.IsGamePause);
+        Assert.Equal(1f, Clock.Scale);
+
+        MissionControl.ReportKills(10);
+        RunFor(2.1f);
+        Items.EnjoyingWindwoAnimate_in();
+        Frames(1);
+        PressAndRelease(Key.Escape);
+        Assert.False(Showing(Items.EnjoyingWindow!));
+        Assert.True(Gp.GPGameCompleted.Gamecompleted!.ActiveSelf); // the result screen stays
     }
 
     [Fact]

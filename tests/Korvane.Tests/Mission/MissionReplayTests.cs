@@ -41,6 +41,46 @@ public class MissionReplayTests : EngineTest, IDisposable
         Assert.Equal(!replay, gp.GetComponent<StartLevel_info>()!.SkipButton!.FindChild("BarTop")!.ActiveSelf);
     }
 
+    private void Replay(int mission)
+    {
+        MissionControl.SelectMission(mission, MissionCatalogue.Create());
+        PlayerPref.IsComeFromMenu = false;
+        PlayerPref.IsReplayGame = true;
+        Engine.Scenes.Load(MissionScene.Number);
+        Frames(5);
+    }
+
+    [Fact]
+    public void A_replayed_relay_station_starts_its_waves()
+    {
+        Replay(5);
+        Assert.True(SceneSearch.FindIncludingInactive("WaveManager")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Enter_on_a_screen_over_a_replay_does_not_press_the_skip_button_behind_it()
+    {
+        var input = new Korvane.Platform.Input.InputState();
+        Korvane.Platform.Input.InputKit.Attach(Engine, input);
+        Replay(1);
+        var gp = MissionControl.Manager!;
+        var skip = gp.GetComponent<StartLevel_info>()!.SkipButton!;
+        gp.PauseWithoutAdverts();
+        Frames(1);
+        input.Keys[(int)Korvane.Platform.Input.Key.Enter] = true;
+        Frames(2);
+        input.Keys[(int)Korvane.Platform.Input.Key.Enter] = false;
+        Frames(2);
+        Assert.False(PlayerPref.isSkipCamera);
+        Assert.True(skip.ActiveSelf);
+
+        gp.Resume();
+        Frames(1);
+        input.Keys[(int)Korvane.Platform.Input.Key.Enter] = true;
+        Frames(2);
+        Assert.True(PlayerPref.isSkipCamera); // over play, Enter presses it
+    }
+
     [Fact]
     public void Losing_the_window_focus_in_play_pauses_the_mission_and_frees_the_pointer()
     {

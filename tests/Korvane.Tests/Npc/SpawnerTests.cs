@@ -101,4 +101,19 @@ public class SpawnerTests : NpcTest
         Assert.Equal(2, ai.factionNum);
         Assert.Same(Player.Placement, ai.target);
     }
+
+    [Fact]
+    public void Nothing_spawns_while_the_intro_plays()
+    {
+        StartWithFloor();
+        PlayerPref.TotalEnemy = 50;
+        Player.GetComponent<zenkplayer>()!.hud = Hud;
+        Hud.SetActive(false);
+        var spawner = Spawner(new Vector3(10f, 0f, 10f), delay: 1f);
+        RunFor(5f);
+        Assert.Equal(0, spawner.spawnedNpcAmt);
+        Hud.SetActive(true);
+        Frames(2);
+        Assert.Equal(1, spawner.spawnedNpcAmt);
+    }
 }

@@ -54,6 +54,49 @@ public class ExtraItemsTests : MissionTest
         }
     }
 
+    [Theory]
+    [InlineData(95, 250, 100, 250, "full")]
+    [InlineData(90, 250, 96, 150, "bought")]
+    [InlineData(90, 99, 90, 99, "short")]
+    public void Buying_ammunition_adds_6_for_100_never_above_the_weapons_maximum(int ammo, int cash, int ammoAfter, int cashAfter, string outcome)
+    {
+        StartHurt(100, cash);
+        var weapon = Items.TakeWeaponInHand()!;
+        weapon.maxAmmo = 100;
+        weapon.ammo = ammo;
+        PressAndRelease(ExtraItemADs.AmmoKey);
+        Assert.True(Showing(Items.bullets!));
+        Items.useButon_Bullet();
+
+        Assert.Equal(ammoAfter, weapon.ammo);
+        Assert.Equal(cashAfter, Store.GetInt("TotalDoller", -1));
+        Assert.Equal(outcome == "full", Showing(Items.MagazineFull!));
+        Assert.Equal(outcome == "bought", Showing(Items.AmmoEquiped!));
+        Assert.Equal(outcome == "short", Showing(Items.Lackofcash!) && Items.LackoffCash_Bullet!.ActiveSelf);
+        if (outcome != "short") Assert.Equal($"{weapon.bulletsLeft}/{ammoAfter}", Items.TxtAmo!.Value);
+    }
+
+    [Fact]
+    public void An_ammunition_video_tops_up_the_weapon_in_hand_and_is_not_offered_with_the_reserve_full()
+    {
+        StartHurt(100, 0);
+        var weapon = Items.TakeWeaponInHand()!;
+        weapon.maxAmmo = 100;
+        weapon.ammo = 100;
+        Offers.ShowRewardedAd(RewardGrants.PlaymodeBullet);
+        Assert.Null(AdSimulation.ShowingCard);
+        Assert.Equal(RewardGrants.ReserveFullToast, Toasts.Current);
+
+        weapon.ammo = 40;
+        Items.BulletAnimate_in();
+        Offers.ShowRewardedAd(RewardGrants.PlaymodeBullet);
+        RunFor(AdSimulation.Settings.RewardedSeconds + 0.1f);
+        AdSimulation.ShowingCard!.Finish();
+        Assert.Equal(46, weapon.ammo);
+        Assert.False(Items.IsPopupOpen);
+        Assert.True(Showing(Items.AmmoEquiped!));
+    }
+
     [Fact]
     public void Closing_the_lack_of_cash_popup_puts_back_the_time_scale_it_found_and_nothing_freezes_play_later()
     {
@@ -73,6 +116,16 @@ public class ExtraItemsTests : MissionTest
         RunFor(2f);
         Assert.Equal(0.3f, Clock.Scale); // the delayed hold was cancelled with the popup
         Assert.False(Items.IsCallPending(nameof(ExtraItemADs.delaytimetozero)));
+    }
+
+    [Fact]
+    public void The_popup_key_does_nothing_while_the_hud_is_hidden_by_the_intro()
+    {
+        StartHurt(60, 500);
+        Hud.SetActive(false);
+        PressAndRelease(ExtraItemADs.HealthKey);
+        Assert.False(Items.IsPopupOpen);
+        Assert.Equal(1f, Clock.Scale);
     }
 
     [Fact]
@@ -134,7 +187,8 @@ public class ExtraItemsTests : MissionTest
         StartHurt(100, 0);
         if (shieldArmed) Gp.usearmor(); // the last charge is armed
         else Assert.True(Gp.GPMain.ArmorAds!.ActiveSelf);
-        Gp.ShowRewardedOffer(RewardGrants.PlaymodeArmor);
+        if (shieldArmed) Gp.ShowRewardedOffer(RewardGrants.PlaymodeArmor);
+        else PressAndRelease(ExtraItemADs.ArmorOfferKey); // K with no charge plays the offer
         RunFor(AdSimulation.Settings.RewardedSeconds + 0.1f);
         AdSimulation.ShowingCard!.Finish();
 
