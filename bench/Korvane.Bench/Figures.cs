@@ -10,6 +10,7 @@ public static class Figures
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("store.write_us", StoreFigures.DurableWriteMicroseconds),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("menu.alloc_bytes_per_frame", MenuFigures.AllocatedBytesPerFrameInShop),
         new("anim.frame_us_200_rigs", AnimationFigures.FrameMicroseconds200Rigs),
         new("audio.library_ms", AudioFigures.LibraryMilliseconds),
         new("audio.library_parallel_ms", AudioFigures.LibraryParallelMilliseconds),
@@ -38,6 +39,10 @@ public static class Figures
         new("player.casts_per_frame", PlayerFigures.CastsPerFrame),
         new("world.blast_us_20_bodies", WorldFigures.BlastMicroseconds20Bodies),
         new("world.alloc_bytes_per_blast", WorldFigures.AllocatedBytesPerBlast),
+        new("weapons.alloc_bytes_per_frame_autofire", WeaponFigures.AllocatedBytesPerFrameAutofire),
+        new("weapons.shot_us_shotgun", WeaponFigures.ShotgunShotMicroseconds),
+        new("weapons.autofire_interval_jitter_ms", WeaponFigures.AutofireIntervalJitterMilliseconds),
+        new("pool.spawn_alloc_bytes", WeaponFigures.PoolSpawnAllocatedBytes),
     };
 
     /// <summary>Median of the samples.</summary>
