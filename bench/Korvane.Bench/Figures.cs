@@ -34,8 +34,15 @@ public static class Figures
         new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
         new("mission.alloc_bytes_per_frame_worst", MissionFigures.AllocatedBytesPerFrameWorst),
         new("render.fps_mission_worst", MissionFigures.FpsWorst),
+        new("player.frame_us", PlayerFigures.FrameMicroseconds),
+        new("player.alloc_bytes_per_frame", PlayerFigures.AllocatedBytesPerFrame),
+        new("player.casts_per_frame", PlayerFigures.CastsPerFrame),
         new("world.blast_us_20_bodies", WorldFigures.BlastMicroseconds20Bodies),
         new("world.alloc_bytes_per_blast", WorldFigures.AllocatedBytesPerBlast),
+        new("weapons.alloc_bytes_per_frame_autofire", WeaponFigures.AllocatedBytesPerFrameAutofire),
+        new("weapons.shot_us_shotgun", WeaponFigures.ShotgunShotMicroseconds),
+        new("weapons.autofire_interval_jitter_ms", WeaponFigures.AutofireIntervalJitterMilliseconds),
+        new("pool.spawn_alloc_bytes", WeaponFigures.PoolSpawnAllocatedBytes),
     };
 
     /// <summary>Median of the samples.</summary>
