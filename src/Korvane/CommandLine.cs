@@ -9,8 +9,9 @@ namespace Korvane.Host;
 public static class CommandLine
 {
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, at a fixed frame time of 1/60 s" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames and exit", HelpName = "N" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed the game's random source", HelpName = "N" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N frames and exit", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", 0, "a number of frames, 0 or more") };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed the game's random source", HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue, "a whole number") };
+    private static readonly Option<int?> FrameCap = new("--fps-cap") { Description = $"Most frames a second when vertical sync is off or does not hold (default {HostOptions.DefaultFrameCap}; 0 for no cap)", HelpName = "N", CustomParser = r => WholeNumber(r, "--fps-cap", 0, "a number of frames a second, 0 for no cap") };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep the progress store in DIR", HelpName = "DIR" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the window to a PNG file after the last frame", HelpName = "FILE" };
     private static readonly Option<string?> Scene = new("--scene") { Description = "Start in this scene (name or number; default 0)", HelpName = "NAME|NUMBER" };
@@ -30,7 +31,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Korvane: a first-person shooter against zombies and other hostiles.")
         {
-            Headless, Frames, Seed, DataDir, Screenshot, Scene, Mission, Bot, VSync, NoVSync, Fullscreen, Replay, Record, AudioOut, DebugView, Ads, Offline,
+            Headless, Frames, Seed, DataDir, Screenshot, Scene, Mission, Bot, VSync, NoVSync, FrameCap, Fullscreen, Replay, Record, AudioOut, DebugView, Ads, Offline,
         };
         root.Validators.Add(result =>
         {
@@ -39,6 +40,15 @@ public static class CommandLine
                 result.AddError("--mission and --scene cannot both be given.");
         });
         return root;
+    }
+
+    /// <summary>A whole number of at least <paramref name="least"/>; anything else is a plain error naming the option and the value.</summary>
+    private static int? WholeNumber(ArgumentResult result, string option, int least, string what)
+    {
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= least) return n;
+        result.AddError($"{option} {token}: give {what}.");
+        return null;
     }
 
     /// <summary>A mission number 1..5; anything else is a parse error naming the value.</summary>
@@ -71,6 +81,7 @@ public static class CommandLine
         Mission = result.GetValue(Mission),
         Bot = result.GetValue(Bot),
         VSync = !result.GetValue(NoVSync),
+        FrameCap = result.GetValue(FrameCap) ?? HostOptions.DefaultFrameCap,
         Fullscreen = result.GetValue(Fullscreen),
         Replay = result.GetValue(Replay),
         Record = result.GetValue(Record),

@@ -59,6 +59,7 @@ public sealed class GameHost
         ReplayInputSource? replay = null;
         RecordingInputSource? recorder = null;
         var previousShare = Devices.Share;
+        var previousOpener = Devices.Opener;
         try
         {
             if (Options.Replay is not null)
@@ -87,6 +88,8 @@ public sealed class GameHost
                 devices = recorder;
             }
             if (!Backend.IsHeadless) Devices.Share = new ShareSheet(new RaylibClipboard());
+            // A headless run (tests, bots, soak runs) never starts another program.
+            else Devices.Opener = AddressOpener.Disabled("a headless run opens no programs");
 
             using var store = PreferenceStore.OpenInDataFolder(Options.DataDir);
             using var _ = Prefs.Use(store);
@@ -103,6 +106,7 @@ public sealed class GameHost
             replay?.Dispose();
             Backend?.Dispose();
             Devices.Share = previousShare;
+            Devices.Opener = previousOpener;
         }
     }
 

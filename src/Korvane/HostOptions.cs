@@ -29,6 +29,11 @@ public sealed record HostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Most frames a second when vertical sync is off or does not hold; 0 for no cap.</summary>
+    public int FrameCap { get; init; } = DefaultFrameCap;
+
+    public const int DefaultFrameCap = 120;
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Input recording to play instead of the devices.</summary>

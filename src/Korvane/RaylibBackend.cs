@@ -16,11 +16,13 @@ public sealed class RaylibBackend : IHostBackend
 {
     private readonly Stopwatch clock = new();
     private readonly IInputSource devices;
+    private readonly FramePacing pacing;
     private bool cursorCaptured;
     private bool disposed;
 
-    private RaylibBackend(IInputSource? input, TextMeasurer measurer)
+    private RaylibBackend(IInputSource? input, TextMeasurer measurer, FramePacing pacing)
     {
+        this.pacing = pacing;
         Measurer = measurer;
         Renderer = new RaylibRenderer(measurer);
         devices = input ?? new RaylibInput();
@@ -44,7 +46,9 @@ public sealed class RaylibBackend : IHostBackend
         Screen.IsFullscreen = options.Fullscreen;
         try
         {
-            return new RaylibBackend(input, Host.TextMeasurer.ForShippedFonts());
+            var pacing = new FramePacing(options.VSync, options.FrameCap);
+            if (pacing.AtStart > 0) Raylib.SetTargetFPS(pacing.AtStart);
+            return new RaylibBackend(input, Host.TextMeasurer.ForShippedFonts(), pacing);
         }
         catch
         {
@@ -63,6 +67,7 @@ public sealed class RaylibBackend : IHostBackend
     {
         realDelta = clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : HostOptions.HeadlessFrameTime;
         clock.Restart();
+        if (pacing.Observe(realDelta, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) is int cap) Raylib.SetTargetFPS(cap);
         if (Raylib.WindowShouldClose()) return false;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.IsFullscreen = !Screen.IsFullscreen;

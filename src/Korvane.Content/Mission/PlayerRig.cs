@@ -110,6 +110,7 @@ public static class PlayerRig
         });
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
+        player.AddComponent<HelpText>();
         // Our body model stands on its root at the feet and is 1.8 m tall: it sits a capsule's half
         // height below the body's centre, a little behind the eyes.
         body.AddComponent<PlayerVisibleBody>(v =>

@@ -21,7 +21,9 @@ namespace Korvane.Content.Missions;
 ///   SuicideSpots/Suicide 1..2 where the two suicide attackers come from late, yard corners
 ///   ExplosiveBarrels/Barrel n props on layer 1 (Metal) with colliders
 ///   BreakableCrates/Crate n   props on layer 1 (Wood) with colliders
-///   Ladder                    trigger volume (1 × 4.4 × 0.8) at the catwalk's south end, (17, 2.2, 3.5)
+///   Ladder                    ladder volume (1 × 4.4 × 0.8) at the catwalk's south end, (17, 2.2, 3.5)
+///   Roof ladder               ladder volume up the hall's front to the walkable roof, (14, 4.6, -0.7)
+///   Low duct                  a duct 1.45 m over the walkway by the line, (4, 1.65, 10): crouch or crawl under it
 ///   Catwalk                   the catwalk's walkway collider (Metal), deck 4 m up along the east wall
 ///   Pickups/Health 1..2, Ammo 1..2   pickup spots (Ammo 2 on the catwalk)
 ///   LoadingBay                the bay's centre, (-11, 0, 28)
@@ -213,6 +215,9 @@ internal static class FactoryLevel
             k.Glow(new Vector3(-8f, height - 1f, z), new Vector3(1.2f, 0.12f, 0.4f), Lamp);
             k.Glow(new Vector3(8f, height - 1f, z), new Vector3(1.2f, 0.12f, 0.4f), Lamp);
         }
+        // The roof can be walked on; a ladder up the front, east of the doorways, reaches it (a high drop back down).
+        k.Solid("Roof deck", new Vector3(0f, height + 0.2f, 12.25f), new Vector3(37.4f, 0.4f, 24.5f), Metal);
+        k.Ladder("Roof ladder", new Vector3(14f, 0f, -0.3f), height + 0.4f);
         // Roof vents on top, for the fly-through.
         for (int i = 0; i < 3; i++)
             k.Deco(new Vector3(-10f + i * 10f, height + 0.9f, 12f), new Vector3(3f, 1f, 3f), CladdingDark, group: LevelBuilder.CeilingGroup);
@@ -243,8 +248,12 @@ internal static class FactoryLevel
         k.Solid("Catwalk rail", new Vector3(15.55f, deck + 0.55f, 13.5f), new Vector3(0.1f, 1.1f, 19f), Metal);
         for (float z = 6f; z < 23f; z += 4f)
             k.Deco(new Vector3(15.7f, deck / 2f, z), new Vector3(0.15f, deck, 0.15f), Steel);
-        k.Deco(LevelProps.Ladder, new Vector3(17f, 0f, 3.9f), 0f, 1.05f);
-        k.Trigger("Ladder", new Vector3(17f, 2.2f, 3.5f), new Vector3(1f, 4.4f, 0.8f));
+        k.Ladder("Ladder", new Vector3(17f, 0f, 3.9f), deck);
+
+        // A low duct over the walkway by the line: the player passes under it crouched or prone.
+        k.Block("Low duct", new Vector3(4f, 1.65f, 10f), new Vector3(3.2f, 0.4f, 2f), Steel, Metal);
+        for (float x = 2.8f; x <= 5.3f; x += 0.5f)
+            k.Deco(new Vector3(x, 1.88f, 10f), new Vector3(0.06f, 0.06f, 2.05f), Rust);
     }
 
     private static void LoadingBay(LevelBuilder k)

@@ -370,6 +370,25 @@ internal sealed class LevelBuilder
         return o;
     }
 
+    /// <summary>
+    /// A climbable ladder: the yellow ladder drawn from <paramref name="foot"/> up <paramref name="height"/>
+    /// metres against a face behind it (toward +z turned by <paramref name="yaw"/>), and its climbing volume
+    /// in front of it, reaching a little above the top so the player steps off onto what is there.
+    /// </summary>
+    public SceneObject Ladder(string name, Vector3 foot, float height, float yaw = 0f, SceneObject? parent = null)
+    {
+        var turn = Rotations.FromEuler(0f, yaw, 0f);
+        int pieces = Math.Max(1, (int)MathF.Ceiling(height / 4.2f));
+        float scale = height / (4f * pieces);
+        for (int i = 0; i < pieces; i++)
+            Deco(LevelProps.Ladder, foot + Vector3.UnitY * (i * 4f * scale), turn, new Vector3(1f, scale, 1f));
+        var volume = Trigger(name, foot + Vector3.Transform(new Vector3(0f, (height + 0.4f) / 2f, -0.4f), turn),
+            new Vector3(1f, height + 0.4f, 0.8f), parent);
+        volume.Placement.LocalRotation = turn;
+        volume.AddComponent<Korvane.Game.Ladder>();
+        return volume;
+    }
+
     // ----- the children the mission intro takes -----
 
     /// <summary>"PlayerPosition": where the player's body goes (its capsule's centre over <paramref name="ground"/>) and the yaw it starts with.</summary>

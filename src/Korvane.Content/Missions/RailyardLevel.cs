@@ -23,6 +23,7 @@ namespace Korvane.Content.Missions;
 ///   BurningWagon              the burnt wagon on the east track (9, 0, 12); children "DamageArea"
 ///                             (trigger 5 × 3 × 15 round it), "Fire 1..3" (flame spots)
 ///   SignalTower               the tower's deck, (18, 5, 23); the cabin is on it
+///   Tower ladder              ladder volume up the tower's north side, (18, 2.7, 26.7)
 ///   Pickups/Shotgun           the weapon pickup in the tower's cabin, (19, 5, 23)
 ///   Pickups/Health 1, Ammo 1  pickup spots in the yard
 ///   SpawnPoints/Spawner 1..2  the zombie spawner spots: the shed's west bay, the yard's south-west corner
@@ -249,6 +250,8 @@ internal static class RailyardLevel
         foreach (var x in new[] { 15.3f, 20.7f })
             foreach (var z in new[] { 20.3f, 25.7f })
                 k.Block($"Tower leg {x},{z}", new Vector3(x, deck / 2f - 0.15f, z), new Vector3(0.3f, deck - 0.3f, 0.3f), Rust, Metal);
+        // A service ladder up the north side, besides the stair.
+        k.Ladder("Tower ladder", new Vector3(18f, 0f, 26.3f), deck, 180f);
         k.Stairs("Tower stair", new Vector3(16.1f, 0f, 11.6f), 8.4f, deck, 2.4f, 0f, Steel, Metal);
         k.Deco(new Vector3(14.85f, deck / 2f + 1f, 15.8f), new Vector3(0.06f, 0.06f, 9.9f), Colour.FromHex("#C9A227"), Rotations.FromEuler(-30.8f, 0, 0));
         k.Solid("Tower stair rail", new Vector3(14.8f, deck / 2f + 0.6f, 15.8f), new Vector3(0.1f, 1.2f, 9.8f), Metal, Rotations.FromEuler(-30.8f, 0, 0));

@@ -9,7 +9,7 @@ namespace Korvane.Content.Missions;
 /// <summary>
 /// Mission 5, "FrozenServer": a relay station on a snowed-in mountain top at dusk. A ploughed road
 /// runs from the gate to the equipment building (the server room inside, a lift up its east side
-/// to the roof); three lattice masts and dishes stand round it; fences and rocks close the plateau in.
+/// to the roof); three lattice masts and dishes stand round it, each with a ladder to a landing at 12 m; fences and rocks close the plateau in.
 /// <code>
 /// Anchors under the level root (ground at y = 0, +z north):
 ///   PlayerPosition            inside the gate, (0, 1.05, -18), yaw 0, PlayerAngle
@@ -189,6 +189,14 @@ internal static class RelayLevel
         foreach (var (x, z) in new[] { (-15f, 22f), (15f, 24f), (-16f, -8f) })
         {
             k.SolidProp($"Mast {x},{z}", LevelProps.Mast, new Vector3(x, 0f, z), x * 3f, new Vector3(3f, 24f, 3f), Metal);
+            // A maintenance ladder up the mast's face to a landing at 12 m, one step aside at the top.
+            float mastYaw = x * 3f;
+            var turn = Rotations.FromEuler(0f, mastYaw, 0f);
+            var mast = new Vector3(x, 0f, z);
+            k.Ladder($"Mast ladder {x},{z}", mast + Vector3.Transform(new Vector3(0f, 0f, -1.55f), turn), 12f, mastYaw);
+            foreach (var side in new[] { -1f, 1f })
+                k.Block($"Mast landing {x},{z} {side}", mast + Vector3.Transform(new Vector3(side * 1.33f, 11.9f, 0f), turn),
+                    new Vector3(1.55f, 0.2f, 4.8f), Colour.FromHex("#5A6066"), Metal, mastYaw);
             k.Glow(new Vector3(x, 25.4f, z), new Vector3(0.35f, 0.35f, 0.35f), Warning);
             k.Glow(new Vector3(x, 12.4f, z), new Vector3(0.3f, 0.3f, 0.3f), Warning);
             // Guy wires down to anchor blocks.

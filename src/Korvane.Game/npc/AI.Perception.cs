@@ -147,7 +147,7 @@ public partial class AI
         if (distance >= listenRange) return false;
         if (Clock.Time <= PlayerSenses.DropTime(FPSWalker) + HearingDropSeconds) return false;
         if (!(target is null || TargetIsPlayerSide)) return false;
-        return PlayerSenses.LoudShotSince(playerObj, Clock.Time - HearingShotSeconds);
+        return PlayerSenses.LoudShotSince(PlayerWeaponsComponent, Clock.Time - HearingShotSeconds);
     }
 
     private static bool IsPartOf(SceneObject hit, SceneObject root) => hit == root || hit.IsDescendantOf(root);

@@ -30,6 +30,7 @@ public partial class AI : Component
     public SceneObject? playerObj;
     public Placement? playerTransform;
     public zenkRigidBodyWalker? FPSWalker;
+    public PlayerWeapons? PlayerWeaponsComponent;
     public EnemyAttack? NPCAttackComponent;
     public CharacterDamage? CharacterDamageComponent;
     public SceneObject? NPCMgrObj;
@@ -211,6 +212,7 @@ public partial class AI : Component
         if (!playerObj) return;
         playerTransform = playerObj!.Placement;
         FPSWalker = playerObj.GetComponent<zenkRigidBodyWalker>();
+        if (camera!.weaponObj is { } weapons && weapons) PlayerWeaponsComponent = weapons.GetComponentInChildren<PlayerWeapons>();
     }
 
     // ----- starting the behaviour -----

@@ -126,10 +126,11 @@ public class CharacterDamage : Component
         }
 
         if (hitPoints - damage <= 0f) hitPoints = 0f;
-        else if (ai is not null && ai.playerIsBehind && isPlayer && PlayerSenses.MeleeInUse(ai.playerObj))
+        else if (ai is not null && ai.playerIsBehind && isPlayer && PlayerSenses.MeleeInUse(ai.PlayerWeaponsComponent))
         {
             hitPoints -= BackstabFactor * damage;
             if (hitPoints < 0f) hitPoints = 0f;
+            if (sloMoBackstab) PlayerSenses.SlowMotion(ai.playerObj, sloMoBackstabTime);
         }
         else
         {
@@ -152,6 +153,8 @@ public class CharacterDamage : Component
         killed = true;
         onDie?.Invoke();
         AIComponent?.vocalFx?.Stop();
+        if (isPlayer && sloMoDeathChance > 0f && Rng.Value <= sloMoDeathChance)
+            PlayerSenses.SlowMotion(AIComponent?.playerObj, sloMoDeathTime);
 
         // Recorded before the object may go (the dead-body swap destroys it at the end of the frame).
         var hostage = Hostage;

@@ -48,6 +48,9 @@ public class EnemyAttack : Component
     public const float ExactAimDistance = 2.5f;
 
     private const float FireVolume = 0.8f;
+
+    /// <summary>After any hanging fruit, a struck world object takes the blow as a breakable, else an explosive, else a mine.</summary>
+    private static readonly WorldDamage.Receiver[] WorldOrder = [WorldDamage.Receiver.Breakable, WorldDamage.Receiver.Explosive, WorldDamage.Receiver.Mine];
     private const float DamageSpread = 0.5f;
 
     protected override void OnEnabled()
@@ -138,6 +141,7 @@ public class EnemyAttack : Component
         var toTarget = targetPos - rayOrigin;
         float length = toTarget.Length();
         targetDir = length > 1e-6f ? toTarget / length : myTransform.Forward;
+        if (muzzleFlashTransform is not null) WeaponEffectsComponent?.BulletTracers(targetDir, muzzleFlashTransform.Position, -3f, 0f, false);
 
         int count = length > 1e-6f ? Physics.RaycastAll(rayOrigin, targetDir, hits, length, ai.searchMask) : 0;
         hitObject = false;
@@ -157,6 +161,7 @@ public class EnemyAttack : Component
                 body.AddForceAtPosition(force * targetDir / (Clock.FixedStep * 100f), hit.Point, ForceMode.Impulse);
             var struck = hit.Object!;
             int layer = struck.Layer;
+            if (layer != 11 && layer != 20) WeaponEffectsComponent?.ImpactEffects(hit.Collider!, hit.Point, true, isMeleeAttack, hit.Normal);
             damageAmt = Rng.Range(damage, damage + DamageSpread);
             Deliver(struck, layer);
         }
@@ -177,9 +182,14 @@ public class EnemyAttack : Component
     {
         switch (layer)
         {
+            case 0:
+                struck.GetComponent<AppleFall>()?.ApplyDamage(damageAmt);
+                WorldDamage.ToWorldObject(struck, damageAmt, WorldOrder);
+                break;
             case 11:
             case 20:
                 struck.GetComponent<zenkplayer>()?.ApplyDamage(damageAmt, myTransform, isMeleeAttack);
+                struck.GetComponent<LeanColliderDamage>()?.ApplyDamage(damageAmt);
                 break;
             case 13:
                 struck.GetComponent<CharacterDamage>()?.ApplyDamage(damageAmt, Vector3.Zero, myTransform.Position, myTransform, false, false, null, 0f);

@@ -64,6 +64,7 @@ public class LocationDamage : Component
                 source.SpatialBlend = 0f;
                 source.PlayOnce(headShot, 0.6f);
             }
+            if (sloMoKillChance > 0f && Rng.Value <= sloMoKillChance) PlayerSenses.SlowMotion(AIComponent.playerObj, sloMoTime);
             headShotState = true;
         }
         if (Ob_GPmanaer) Ob_GPmanaer!.SaveTotalHeadShoot(ShotArea);

@@ -7,17 +7,40 @@ namespace Korvane.Platform.Device;
 /// <summary>
 /// Opens a web address in the desktop's browser. Only absolute http and https addresses with a
 /// host are accepted; the address goes to xdg-open as a single argument, never through a shell.
+/// The desktop is asked at most once every <see cref="MinimumGapSeconds"/>: a repeated press of
+/// the same address in that time is taken as already asked, another address is refused. A
+/// disabled opener (headless runs) starts no program at all.
 /// </summary>
 public sealed class AddressOpener
 {
-    private readonly Func<ProcessStartInfo, bool> launch;
+    /// <summary>Least real time between two programs started for addresses.</summary>
+    public const double MinimumGapSeconds = 2.0;
+
+    private readonly Func<ProcessStartInfo, bool>? launch;
+    private readonly Func<double> now;
+    private readonly string? disabledBecause;
+    private double lastAt = double.NegativeInfinity;
+    private string? lastAddress;
 
     public AddressOpener() : this(StartProcess) { }
 
-    /// <summary>Tests pass a launcher that records the command instead of running it.</summary>
-    internal AddressOpener(Func<ProcessStartInfo, bool> launch) => this.launch = launch;
+    /// <summary>Tests pass a launcher that records the command instead of running it, and a clock in seconds.</summary>
+    internal AddressOpener(Func<ProcessStartInfo, bool> launch, Func<double>? now = null)
+    {
+        this.launch = launch;
+        this.now = now ?? (() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+    }
 
-    /// <summary>Returns true when the desktop was asked to open the address.</summary>
+    private AddressOpener(string disabledBecause)
+    {
+        this.disabledBecause = disabledBecause;
+        now = () => 0.0;
+    }
+
+    /// <summary>An opener that never starts a program; each address is logged and refused.</summary>
+    public static AddressOpener Disabled(string because) => new(because);
+
+    /// <summary>Returns true when the desktop was asked to open the address (or was asked a moment ago).</summary>
     public bool Open(string? address)
     {
         if (!TryParseWebAddress(address, out var uri))
@@ -25,7 +48,22 @@ public sealed class AddressOpener
             Log.Warn($"Refused to open '{Printable(address)}': only absolute http or https addresses are opened.");
             return false;
         }
-        return launch(CommandFor(uri));
+        if (disabledBecause is not null || launch is null)
+        {
+            Log.Info($"Not opening {uri.AbsoluteUri}: {disabledBecause}.");
+            return false;
+        }
+        double at = now();
+        if (at - lastAt < MinimumGapSeconds)
+        {
+            if (uri.AbsoluteUri == lastAddress) return true; // the desktop is already opening it
+            Log.Warn($"Refused to open {uri.AbsoluteUri}: another address was opened a moment ago.");
+            return false;
+        }
+        if (!launch(CommandFor(uri))) return false;
+        lastAt = at;
+        lastAddress = uri.AbsoluteUri;
+        return true;
     }
 
     public static bool TryParseWebAddress(string? address, [NotNullWhen(true)] out Uri? uri)

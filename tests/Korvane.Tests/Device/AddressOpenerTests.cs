@@ -36,6 +36,33 @@ public sealed class AddressOpenerTests
     }
 
     [Fact]
+    public void The_desktop_is_asked_at_most_once_in_two_seconds()
+    {
+        var launched = new List<string>();
+        double now = 100;
+        var opener = new AddressOpener(info => { launched.Add(info.ArgumentList[0]); return true; }, () => now);
+
+        foreach (var at in new[] { 100.0, 100.005, 100.01 }) // three presses in 10 ms
+        {
+            now = at;
+            Assert.True(opener.Open("https://example.com/a"));
+        }
+        now = 101;
+        Assert.False(opener.Open("https://example.com/b"));
+        now = 102.1;
+        Assert.True(opener.Open("https://example.com/b"));
+        Assert.Equal(["https://example.com/a", "https://example.com/b"], launched);
+    }
+
+    [Fact]
+    public void A_disabled_opener_starts_nothing_and_says_so()
+    {
+        using var log = new LogCapture();
+        Assert.False(AddressOpener.Disabled("a headless run opens no programs").Open("https://example.com"));
+        Assert.Contains(log.Lines, l => l.Message.Contains("headless") && l.Message.Contains("https://example.com/"));
+    }
+
+    [Fact]
     public void AcceptedAddressGoesToXdgOpenAsOneArgumentWithoutAShell()
     {
         var launched = new List<ProcessStartInfo>();

@@ -147,4 +147,24 @@ public class RegistryAndBehaviourTests : NpcTest
         Assert.Equal(seen, ai.targetVisible);
         Assert.Equal(behind, ai.playerIsBehind);
     }
+
+    [Theory]
+    [InlineData(20f, false, false, true)]    // an unsilenced shot 20 m away is heard through the NPC's back
+    [InlineData(20f, true, false, false)]    // a silenced one is not
+    [InlineData(20f, false, true, false)]    // nor one just after the player dropped something
+    [InlineData(35f, false, false, false)]   // nor one beyond the hearing range of 30
+    public void An_idle_zombie_hears_the_players_gunfire(float distance, bool silent, bool justDropped, bool heard)
+    {
+        StartWithFloor();
+        var ai = Zombie(new Vector3(0f, 0f, distance), yaw: 0f); // facing away from the player
+        RunFor(1.5f);
+        var weapon = Component.FindFirst<PlayerWeapons>()!.CurrentWeaponBehaviorComponent!;
+        weapon.silentShots = silent;
+        weapon.shootStartTime = Clock.Time;
+        Player.GetComponent<zenkRigidBodyWalker>()!.dropTime = justDropped ? Clock.Time : -100f;
+        ai.target = null;
+        ai.CanSeeTarget();
+        Assert.Equal(heard, ai.heardPlayer);
+        if (heard) Assert.Same(Player.Placement, ai.target);
+    }
 }
