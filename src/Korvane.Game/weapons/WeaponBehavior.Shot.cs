@@ -275,12 +275,38 @@ public partial class WeaponBehavior
                 }
                 break;
             case NpcLayer:
+            {
+                var from = mainCamTransform?.Position ?? target.Placement.Position;
+                if (target.GetComponent<CharacterDamage>() is { } character && character.AIComponent is { Enabled: true })
+                {
+                    character.ApplyDamage(amount, directionArg, from, myTransform, true, false, null, 0f);
+                    HitMarker();
+                }
+                if (target.GetComponent<LocationDamage>() is { } zone && zone.AIComponent is { Enabled: true })
+                {
+                    zone.ApplyDamage(amount, directionArg, from, myTransform, true, false);
+                    HitMarker();
+                }
                 if (target.Root.GetComponent<Hostage>() is { } hostage)
                 {
                     hostage.Die();
                     HitMarker();
                 }
+                if (target.GetComponent<AI_For_Zombie>() is { } chaser)
+                {
+                    chaser.ApplyDemange(amount);
+                    HitMarker();
+                }
+                target.GetComponent<HeadShoot>()?.HeadShotf(amount);
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
+                break;
+            }
+            case SuicideLayer:
+                if (target.GetComponentInParent<Suicide>() is { } attacker)
+                {
+                    attacker.Attack();
+                    HitMarker();
+                }
                 break;
         }
     }
