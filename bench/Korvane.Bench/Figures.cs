@@ -10,6 +10,7 @@ public static class Figures
         new("engine.alloc_bytes_per_frame", EngineFigures.AllocatedBytesPerFrame),
         new("store.write_us", StoreFigures.DurableWriteMicroseconds),
         new("startup.menu_ms", StartupFigures.MenuMilliseconds),
+        new("menu.alloc_bytes_per_frame", MenuFigures.AllocatedBytesPerFrameInShop),
         new("anim.frame_us_200_rigs", AnimationFigures.FrameMicroseconds200Rigs),
         new("audio.library_ms", AudioFigures.LibraryMilliseconds),
         new("audio.library_parallel_ms", AudioFigures.LibraryParallelMilliseconds),

@@ -238,7 +238,7 @@ public static class ShopPanel
         w.upgrade = upgrade.Object;
         w.CTxtupgradePrice = PriceBadge(upgrade.Object, "Cost", HudArt.Coin, UiStyle.Gold);
 
-        var itemUpgrade = UiStyle.Button(o, "ItemUpgrade", "UPGRADE", Vector2.Zero, at, size, ButtonTone.Primary,
+        var itemUpgrade = UiStyle.Button(o, "ItemUpgrade", "UPGRADE", Vector2.Zero, at + new Vector2(0, 76), size, ButtonTone.Secondary,
             m.Manager, nameof(MM_manager.ItemUpgrade));
         PriceBadge(itemUpgrade.Object, "price", MenuArt.Medal, Colour.White); // the manager writes the next level's medal price here
         itemUpgrade.Object.SetActive(false);
@@ -254,8 +254,8 @@ public static class ShopPanel
         w.secondary.GetComponent<Image>()!.Colour = Colour.White;
         w.Select_Pr_Sec = MenuArt.EquipOn;
         w.UnSelect_Pr_Sec = MenuArt.EquipOff;
-        UiStyle.Label(o, "EquipNote", "Keys 1 and 2 take them in a mission", UiStyle.SmallSize - 4, UiStyle.Ash, TextAlign.MiddleCenter,
-            l => l.Place(Vector2.Zero, at + new Vector2(0, 134), new Vector2(size.X, 22)));
+        UiStyle.Label(w.primary, "Note", "Keys 1 and 2 take them in a mission", UiStyle.SmallSize - 4, UiStyle.Ash, TextAlign.MiddleCenter,
+            l => l.Place(new Vector2(0, 1), new Vector2(0, 8), new Vector2(size.X, 22)).Pivot = Vector2.Zero);
     }
 
     /// <summary>

@@ -14,11 +14,11 @@ namespace Korvane.Content.Menu;
 public static class ShopStage
 {
     /// <summary>Where the stand sits in the camera's space: right of centre and a little up, 1.4 m ahead (see the shop's stage area).</summary>
-    public static readonly Vector3 StandOffset = new(0.47f, 0.2f, 1.4f);
+    public static readonly Vector3 StandOffset = new(0.47f, 0.16f, 1.4f);
     /// <summary>Length every gun is shown at, barrel to stock, metres.</summary>
-    public const float DisplayLength = 0.85f;
+    public const float DisplayLength = 0.75f;
     /// <summary>A small gun is enlarged at most this much, so a pistol still looks smaller than a rifle.</summary>
-    public const float MaxEnlargement = 2.2f;
+    public const float MaxEnlargement = 1.7f;
 
     public static string ThumbnailName(int gun) => "menu.gun" + gun;
 
@@ -33,11 +33,21 @@ public static class ShopStage
         stand.Placement.LocalPosition = StandOffset;
         var turntable = new SceneObject("Turntable", stand);
         turntable.AddComponent<Turntable>();
-        var light = new SceneObject("StandLight", stand);
+        // The set behind the gun while the shop is open: a dark wall that hides the show, a disc to stand on, a warm light.
+        var set = new SceneObject("StandSet", stand);
+        var wall = MenuBackdrop.Box(set, "Wall", new Vector3(0f, 0f, 1.6f), new Vector3(9f, 6f, 0.05f), Colour.FromHex("#14171C"));
+        var wallMaterial = wall.GetComponent<MeshRenderer>()!.Material!;
+        wallMaterial.Unlit = true;
+        wallMaterial.IgnoreFog = true;
+        var disc = new SceneObject("Disc", set);
+        disc.Placement.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        disc.Placement.LocalScale = new Vector3(0.7f, 0.02f, 0.7f);
+        disc.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Cylinder; r.Material = new Material("Disc", Colour.FromHex("#2E343D")); });
+        var light = new SceneObject("StandLight", set);
         light.Placement.LocalPosition = new Vector3(-0.5f, 0.6f, -0.6f);
         light.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = new Colour(1f, 0.92f, 0.8f); l.Intensity = 1.6f; l.Range = 3f; });
-        light.SetActive(false);
-        stand.AddComponent<ShownWithPanel>(v => v.Target = light);
+        set.SetActive(false);
+        stand.AddComponent<ShownWithPanel>(v => v.Target = set);
 
         int count = Weapons.GunTable.ShopGunCount;
         var guns = new SceneObject?[count];

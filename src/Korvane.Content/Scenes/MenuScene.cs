@@ -13,13 +13,16 @@ public static class MenuScene
 {
     public static IEnumerable<float> Build()
     {
+        // The pictures and the sounds are painted and synthesised once per process; the slow ones
+        // are made on other threads while the scene is put together here.
+        var pictures = Task.Run(MissionPictures.Register);
+        var art = Task.Run(HudArt.Register);
+        var music = Task.Run(() => SoundLibrary.Get("music.menu"));
         MenuArt.Register();
-        HudArt.Register();
         var m = MenuParts.Create();
-        var camera = MenuBackdrop.Build();
+        var camera = MenuBackdrop.Build(music);
         yield return 0.2f;
 
-        MissionPictures.Register();
         var thumbnails = ShopStage.Build(m, camera);
         yield return 0.5f;
 
@@ -32,6 +35,7 @@ public static class MenuScene
         MainMenuPanel.BuildShareToast(m);
         ShopDialogs.Build(m);
         MainMenuPanel.BuildExitWindow(m);
+        Task.WaitAll(pictures, art);
         yield return 1f;
     }
 }
