@@ -32,7 +32,7 @@ public partial class WeaponBehavior
         TracePellets();
     }
 
-    private void GunShot()
+    internal void GunShot()
     {
         if (useWeaponKick)
         {
@@ -276,15 +276,15 @@ public partial class WeaponBehavior
                 break;
             case NpcLayer:
             {
-                var from = mainCamTransform?.Position ?? target.Placement.Position;
-                if (target.GetComponent<CharacterDamage>() is { } character && character.AIComponent is { Enabled: true })
+                var camPos = mainCamTransform?.Position ?? Placement.Position;
+                if (target.GetComponent<CharacterDamage>() is { } character && target.GetComponent<AI>() is { Enabled: true })
                 {
-                    character.ApplyDamage(amount, directionArg, from, myTransform, true, false, null, 0f);
+                    character.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
                     HitMarker();
                 }
-                if (target.GetComponent<LocationDamage>() is { } zone && zone.AIComponent is { Enabled: true })
+                if (target.GetComponent<LocationDamage>() is { AIComponent: { Enabled: true } } zone)
                 {
-                    zone.ApplyDamage(amount, directionArg, from, myTransform, true, false);
+                    zone.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
                     HitMarker();
                 }
                 if (target.Root.GetComponent<Hostage>() is { } hostage)
