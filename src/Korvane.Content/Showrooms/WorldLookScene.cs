@@ -81,7 +81,7 @@ public sealed class WorldLookDirector : Component
         {
             var walker = SceneObject.Find("FPS Player")?.GetComponent<zenkRigidBodyWalker>();
             var water = FindFirst<WaterZone>();
-            Log.Info($"World look t={t:0.00}: camera {Korvane.Platform.Rendering.Camera.Main?.Placement.Position} in water {walker?.inWater} swimming {walker?.swimming} breath {walker?.holdingBreath} underwater look {water?.effectsState}");
+            Log.Info($"World look t={t:0.00}: camera {Korvane.Platform.Rendering.Camera.Main?.Placement.Position} in water {walker?.inWater} swimming {walker?.swimming} breath {walker?.holdingBreath} underwater look {water?.effectsState} boxes {string.Join(" ", (SceneSearch.FindIncludingInactive("LooseBoxes")?.Children ?? []).Select(b => b.Placement.Position.ToString("0.0", null)))}");
         }
         for (int i = Hits.Count - 1; i >= 0; i--)
         {
