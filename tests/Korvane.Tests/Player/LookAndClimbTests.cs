@@ -66,6 +66,7 @@ public class LookAndClimbTests : PlayerTest
 
         Input.Wheel = -30f; // far out: clamped
         Frames(1);
+        Assert.Equal(0f, Control.mouseWheel); // the wheel zooms the orbit; it does not cycle weapons
         Input.Wheel = 0f;
         Frames(1);
         Assert.Equal(CameraControl.maxZoom, CameraControl.zoomDistance);
@@ -167,6 +168,52 @@ public class LookAndClimbTests : PlayerTest
         RunFor(1f);
         Assert.True(Walker.playerParented);
         Assert.InRange(Player.Placement.Position.X - x, 1.2f, 1.8f);
+    }
+
+    [Fact]
+    public void The_caves_platform_carries_the_player_over_the_chasm_after_its_pause()
+    {
+        SceneObject? level = null;
+        Build(also: () => level = Korvane.Content.Missions.MissionLevels.Templates[2].Instantiate(),
+            at: new Vector3(0f, 1.2f, 43.6f), floor: false); // on the platform at the south rim
+        var platform = level!.FindChild("MovingPlatform/Platform")!;
+        RunFor(4f);
+        Assert.True(platform.Placement.Position.Z > 46f);
+        Assert.InRange(Player.Placement.Position.Z - platform.Placement.Position.Z, -0.3f, 0.3f);
+        Assert.True(Player.Placement.Position.Y > 0.5f, "fell into the chasm");
+        Assert.True(Walker.playerParented);
+    }
+
+    [Fact]
+    public void In_the_factory_the_ladder_reaches_the_catwalk_and_a_drop_from_the_roof_hurts()
+    {
+        Build(also: () => Korvane.Content.Missions.MissionLevels.Templates[0].Instantiate(),
+            at: new Vector3(17f, 1.1f, 3.3f), floor: false); // at the catwalk ladder's foot, facing it
+        Assert.True(Walker.climbing);
+        float peak = 0f;
+        Hold(Key.Space);
+        for (int i = 0; i < 120; i++) { Frames(1); peak = MathF.Max(peak, Player.Placement.Position.Y); }
+        Hold(Key.Space, false);
+        Hold(Key.W);
+        for (int i = 0; i < 60; i++) { Frames(1); peak = MathF.Max(peak, Player.Placement.Position.Y); }
+        Hold(Key.W, false);
+        Assert.True(peak < 6.5f, $"the ledge threw the player up to {peak}");
+        RunFor(0.5f);
+        Assert.False(Walker.climbing);
+        Assert.InRange(Player.Placement.Position.Y, 4.8f, 5.2f); // standing on the 4 m deck
+        Assert.Equal(100f, Vitals.hitPoints);
+
+        // From the roof (8.4 m) the drop to the yard costs twice its height.
+        Player.Placement.Position = new Vector3(12f, 8.4f + 1.05f, 1f);
+        Body.Velocity = Vector3.Zero;
+        Look.setrotation(180f); // facing the yard
+        RunFor(0.5f);
+        Assert.True(Walker.grounded);
+        Hold(Key.W);
+        RunFor(0.6f);
+        Hold(Key.W, false);
+        RunFor(2f);
+        Assert.InRange(Vitals.hitPoints, 100f - 2f * 8.4f - 1f, 100f - 2f * 8.4f + 1f);
     }
 
     [Fact]
