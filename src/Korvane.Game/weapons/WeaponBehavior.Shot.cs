@@ -275,12 +275,26 @@ public partial class WeaponBehavior
                 }
                 break;
             case NpcLayer:
-                if (target.Root.GetComponent<Hostage>() is { } hostage)
+                // The hostage stands inside the level, so its own root, not the scene's, carries it.
+                if (target.GetComponentInParent<Hostage>() is { } hostage)
                 {
                     hostage.Die();
                     HitMarker();
                 }
+                if (target.GetComponentInParent<AI_For_Zombie>() is { } zombie)
+                {
+                    zombie.ApplyDemange(amount);
+                    HitMarker();
+                }
+                target.GetComponentInParent<snowman>()?.ApplyDamage(amount);
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
+                break;
+            case SuicideLayer:
+                if (target.GetComponentInParent<Suicide>() is { } attacker)
+                {
+                    attacker.Attack();
+                    HitMarker();
+                }
                 break;
         }
     }
