@@ -108,6 +108,11 @@ public static class PlayerRig
             f.metalStepVol = 0.9f;
             f.proneStepVol = 0.8f;
         });
+        player.AddComponent<DragRigidbody>(d =>
+        {
+            d.layersToDrag = LayerMask.Bit(LevelLayers.World) | LayerMask.Bit(LevelLayers.Breakable);
+            d.dropOnPlayerCollision = true;
+        });
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<HelpText>();
@@ -170,6 +175,7 @@ public static class PlayerRig
         var effects = Weapons.WeaponRack.Build(weapons);
 
         effects.explosion = BuildExplosion();
+        WorldProps.WaterEffects(effects);
         health.WeaponEffectsComponent = effects;
         health.MouseLookComponent = mouseLook;
         eye.AddComponent<CameraControl>(c =>

@@ -32,7 +32,7 @@ public partial class WeaponBehavior
         TracePellets();
     }
 
-    private void GunShot()
+    internal void GunShot()
     {
         if (useWeaponKick)
         {
@@ -275,6 +275,18 @@ public partial class WeaponBehavior
                 }
                 break;
             case NpcLayer:
+            {
+                var camPos = mainCamTransform?.Position ?? Placement.Position;
+                if (target.GetComponent<CharacterDamage>() is { } character && target.GetComponent<AI>() is { Enabled: true })
+                {
+                    character.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
+                    HitMarker();
+                }
+                if (target.GetComponent<LocationDamage>() is { AIComponent: { Enabled: true } } zone)
+                {
+                    zone.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
+                    HitMarker();
+                }
                 // The hostage stands inside the level, so its own root, not the scene's, carries it.
                 if (target.GetComponentInParent<Hostage>() is { } hostage)
                 {
@@ -289,6 +301,7 @@ public partial class WeaponBehavior
                 target.GetComponentInParent<snowman>()?.ApplyDamage(amount);
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
                 break;
+            }
             case SuicideLayer:
                 if (target.GetComponentInParent<Suicide>() is { } attacker)
                 {
