@@ -130,6 +130,7 @@ public static class PlayerRig
             v.modelScaleAmt = 1f;
             v.tpMeshScale = 1f;
             v.modelForward = -0.32f;
+            v.modelForwardCrouch = -0.6f;
             v.modelPitch = 0f;
             v.modelPitchRun = -8f;
             v.idleAngle = -20f;
@@ -183,6 +184,7 @@ public static class PlayerRig
             c.playerObj = player;
             c.weaponObj = weapons;
             c.clipMask = WorldMask;
+            c.weaponCamera = weaponView.GetComponent<Camera>();
         });
         // The camera's kicks ("CameraJump", "CameraLand", ...) drive the controller's kick angles.
         eye.AddComponent<ClipPlayer>(p =>
