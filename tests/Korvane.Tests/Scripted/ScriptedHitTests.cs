@@ -13,7 +13,7 @@ public class ScriptedHitTests : WeaponRangeTest
     {
         var gun = StartRange();
 
-        var zombieBody = Target("Enemy", 8f, layer: WeaponBehavior.NpcLayer);
+        var zombieBody = Target("Enemy", 8f, layer: WeaponBehavior.NpcLayer, size: 2f);
         var zombie = zombieBody.AddComponent<AI_For_Zombie>(z => z.Zombie_power = 500f);
         Frames(2);
         Click();
@@ -21,7 +21,7 @@ public class ScriptedHitTests : WeaponRangeTest
         SceneObject.Destroy(zombieBody);
         Frames(2);
 
-        var attackerBody = Target("Suicide", 40f, layer: WeaponBehavior.SuicideLayer);
+        var attackerBody = Target("Suicide", 25f, layer: WeaponBehavior.SuicideLayer, size: 2.5f); // big enough that the spread of the shot cannot miss
         var attacker = attackerBody.AddComponent<Suicide>();
         RunFor(0.2f);
         Click();
@@ -30,7 +30,7 @@ public class ScriptedHitTests : WeaponRangeTest
         Assert.False(PlayerPref.IsGameOver);
         Assert.True(SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!.hitPoints >= 100f);
 
-        var snowmanBody = Target("Snowman", 10f, layer: WeaponBehavior.NpcLayer);
+        var snowmanBody = Target("Snowman", 10f, layer: WeaponBehavior.NpcLayer, size: 2f);
         var figure = snowmanBody.AddComponent<snowman>(s => s.exploderObj = new Template("blast", () => new SceneObject("Snow blast")));
         Frames(1);
         figure.behaviour = snowman.Standing;
