@@ -293,11 +293,12 @@ public partial class WeaponBehavior
                     hostage.Die();
                     HitMarker();
                 }
-                if (target.GetComponentInParent<AI_For_Zombie>() is { } zombie)
+                if (target.GetComponent<AI_For_Zombie>() is { } zombie)
                 {
                     zombie.ApplyDemange(amount);
                     HitMarker();
                 }
+                target.GetComponent<HeadShoot>()?.HeadShotf(amount);
                 target.GetComponentInParent<snowman>()?.ApplyDamage(amount);
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
                 break;
