@@ -289,6 +289,8 @@ public class PlayerWeapons : Component
             if (i == index)
             {
                 CurrentWeaponBehaviorComponent = w;
+                // The player's aiming and blocking read the weapon in hand.
+                if (FPSPlayerComponent) FPSPlayerComponent!.WeaponBehaviorComponent = w;
                 o.SetActive(true);
                 if (endOffhandThrow)
                 {

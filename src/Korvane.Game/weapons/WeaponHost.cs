@@ -2,9 +2,8 @@ namespace Korvane.Game;
 
 /// <summary>
 /// What a weapon reads each frame of the player's body: stance and motion from the movement
-/// controller and aiming from the player. The movement controller publishes grounded, moving,
-/// jumping and the move input; the sprint, stance, swimming and carrying flags read as their
-/// resting values (not sprinting, standing, dry, empty-handed) until it publishes them.
+/// controller (grounded, moving, jumping, the move input, sprint and stance) and aiming from the
+/// player; the swimming and breath flags read as their resting values.
 /// </summary>
 public struct WeaponHost
 {
@@ -26,7 +25,18 @@ public struct WeaponHost
             h.grounded = walker.grounded;
             h.moving = walker.moving;
             h.jumping = walker.jumping;
+            h.sprintActive = walker.sprintActive;
+            h.sprintReload = walker.sprintReload;
+            h.cancelSprint = walker.cancelSprint;
+            h.prone = walker.prone;
+            h.crouched = walker.crouched;
+            h.proneMove = walker.proneMove;
+            h.canRun = walker.canRun;
+            h.forwardSprintOnly = walker.forwardSprintOnly;
+            h.fallingDistance = walker.fallingDistance;
+            h.holdingObject = walker.holdingObject;
         }
+        if (player) h.zoomed = player!.zoomed;
         return h;
     }
 
