@@ -8,6 +8,7 @@ namespace Korvane.Game;
 /// The menu's panel transitions and its back key. One panel is on screen at a time, named by
 /// <see cref="status"/>; the back key (Escape) first closes the topmost open dialog, and only
 /// with none open leaves the panel for the main menu, or on the main menu asks whether to quit.
+/// A gamepad's B button is the back key here.
 /// </summary>
 public class MM_Animation : Component
 {
@@ -85,9 +86,16 @@ public class MM_Animation : Component
         badge.SlideIn(false);
     }
 
+    private bool padBackWasDown;
+
+    /// <summary>The back key is Escape; on a gamepad, B (or Back) does the same on the menu's screens.</summary>
     protected override void OnFrame()
     {
-        if (InputKit.BackReleased) Back();
+        var state = InputKit.State;
+        bool padBack = state.IsDown(GamepadButton.B) || state.IsDown(GamepadButton.Back);
+        bool padReleased = padBackWasDown && !padBack;
+        padBackWasDown = padBack;
+        if (InputKit.BackReleased || padReleased) Back();
     }
 
     /// <summary>What the back key does: close the topmost dialog, else leave the panel.</summary>
