@@ -78,10 +78,18 @@ public class MM_Animation : Component
         if (panel) panel!.SlideOut(true);
     }
 
-    /// <summary>The badge's own in-animation, without its children; a count restarts it only once it has finished.</summary>
-    private static void Pop(SlidePanel? badge)
+    /// <summary>Real seconds between two plays of a badge while its figure counts: a count steps every frame.</summary>
+    public const float BadgeInterval = 0.6f;
+
+    private readonly Dictionary<SlidePanel, double> lastPop = new();
+
+    /// <summary>The badge's own in-animation, without its children, at most once every <see cref="BadgeInterval"/>.</summary>
+    private void Pop(SlidePanel? badge)
     {
         if (!badge || badge!.State == SlideState.SlidingIn) return;
+        double now = Clock.RealTime;
+        if (lastPop.TryGetValue(badge, out var last) && now - last < BadgeInterval) return;
+        lastPop[badge] = now;
         badge.HideNow();
         badge.SlideIn(false);
     }
