@@ -36,6 +36,10 @@ public static class Figures
         new("render.fps_mission_worst", MissionFigures.FpsWorst),
         new("world.blast_us_20_bodies", WorldFigures.BlastMicroseconds20Bodies),
         new("world.alloc_bytes_per_blast", WorldFigures.AllocatedBytesPerBlast),
+        new("weapons.alloc_bytes_per_frame_autofire", WeaponFigures.AllocatedBytesPerFrameAutofire),
+        new("weapons.shot_us_shotgun", WeaponFigures.ShotgunShotMicroseconds),
+        new("weapons.autofire_interval_jitter_ms", WeaponFigures.AutofireIntervalJitterMilliseconds),
+        new("pool.spawn_alloc_bytes", WeaponFigures.PoolSpawnAllocatedBytes),
     };
 
     /// <summary>Median of the samples.</summary>

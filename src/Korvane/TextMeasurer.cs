@@ -22,11 +22,15 @@ public static class Fonts
     /// <summary>
     /// The pixel size a glyph atlas is made at for text of <paramref name="fontSize"/>: the size
     /// itself while small (crisp), coarser steps above 48 px so few atlases are kept, 128 at most.
+    /// Tinier text (a small window scales it down) is drawn from the <see cref="SmallestAtlas"/>:
+    /// an atlas keeps whole-pixel advances, and at 6 px a space would shrink to one pixel.
     /// </summary>
+    public const int SmallestAtlas = 12;
+
     public static int AtlasSize(float fontSize)
     {
         if (!float.IsFinite(fontSize)) fontSize = 16f;
-        int px = Math.Clamp((int)MathF.Round(fontSize), 6, 128);
+        int px = Math.Clamp((int)MathF.Round(fontSize), SmallestAtlas, 128);
         if (px > 48) px = Math.Min(128, (px + 2) / 4 * 4);
         return px;
     }

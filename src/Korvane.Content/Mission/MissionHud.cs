@@ -104,7 +104,7 @@ public static class MissionHud
     {
         public SceneObject Zoomimage = null!, LowHealth = null!, Menu = null!, FPSMenu = null!, PowerBar = null!, GlowArmor = null!;
         public SceneObject CrossHair = null!, CrossCentre = null!, ArmorAds = null!;
-        public SceneObject MainMenu = null!, Jump = null!, Garnade = null!, Gun = null!, MoveInput = null!;
+        public SceneObject MainMenu = null!, Jump = null!, Garnade = null!, Gun = null!, MoveInput = null!, TouchOnly = null!;
         public SceneObject PauseScreen = null!, WonScreen = null!, LostScreen = null!, SettingsScreen = null!, NextButton = null!;
         public Slider ZoomSlider = null!;
         public Image PowerBarImage = null!, ImgArmor = null!;
@@ -310,8 +310,12 @@ public static class MissionHud
 
     private static void BuildTouchControls(SceneObject play, Widgets w, GP_manager? gp)
     {
-        var touch = UiStyle.Element(TouchControlsName, play, l => l.Stretch());
-        touch.AddComponent<Canvas>(c => c.SortOrder = HudSortOrder);
+        var canvas = UiStyle.Element(TouchControlsName, play, l => l.Stretch());
+        canvas.AddComponent<Canvas>(c => c.SortOrder = HudSortOrder);
+        // The sticks and buttons are for touch screens: on the desktop a setting shows them. The
+        // grenade counter stays, with its key.
+        var touch = w.TouchOnly = UiStyle.Element("TouchOnly", canvas, l => l.Stretch());
+        touch.SetActive(MissionSettings.TouchControlsShown);
 
         var pause = w.MainMenu = UiStyle.Element("MainMenu", touch, l => l.Place(TopRight, new Vector2(-20, 18), new Vector2(60, 60)));
         pause.AddComponent<Image>(i => { i.Sprite = HudArt.Circle; i.Colour = UiStyle.Panel; });
@@ -337,7 +341,7 @@ public static class MissionHud
         jump.AddComponent<TouchJump>();
         jump.AddComponent<Button>(b => b.HoverColour = new Colour(1.4f, 1.4f, 1.4f)).Bind(null, nameof(TouchJump.Jump));
 
-        var grenade = w.Garnade = RoundControl(touch, "garnade", BottomRight, new Vector2(-256, -146), 80f, UiStyle.Night.WithAlpha(0.4f));
+        var grenade = w.Garnade = RoundControl(canvas, "garnade", BottomRight, new Vector2(-256, -146), 80f, UiStyle.Night.WithAlpha(0.4f));
         Picture(grenade, "Icon", HudArt.Grenade, UiStyle.Toxic, Centre, new Vector2(0, -8), new Vector2(34, 34));
         UiStyle.KeyCap(grenade, "G", Centre, new Vector2(0, 20));
         var count = UiStyle.Element("Count", grenade, l => l.Place(TopRight, new Vector2(6, -6), new Vector2(34, 26)));
@@ -500,17 +504,19 @@ public static class MissionHud
     private static void BuildSettings(SceneObject hud, Widgets w, GP_manager? gp)
     {
         var screen = w.SettingsScreen = ScreenBackdrop(hud, "Settings");
-        var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(520, 340)), UiStyle.Ash);
+        var panel = UiStyle.Frame(screen, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(520, 408)), UiStyle.Ash);
         Opaque(panel); // it opens over the pause screen
         Label(panel, "Title", "SETTINGS", 40, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 26), new Vector2(480, 54), bold: true);
         var settings = screen.AddComponent<MissionSettings>(s =>
         {
             s.manager = gp;
+            s.touchControls = w.TouchOnly;
             (s.onColour, s.offColour) = (UiStyle.Toxic, UiStyle.Ash);
         });
         (settings.sound, settings.soundState) = Switch(panel, "Sound", "SOUND EFFECTS", 100, settings, nameof(MissionSettings.Sound));
         (settings.music, settings.musicState) = Switch(panel, "Music", "MUSIC", 168, settings, nameof(MissionSettings.Music));
-        UiStyle.Button(panel, "Close", "CLOSE", Top, new Vector2(0, 252), new Vector2(260, 56), ButtonTone.Primary, gp, nameof(GP_manager.unsetting));
+        (settings.touch, settings.touchState) = Switch(panel, "Touch", "TOUCH CONTROLS", 236, settings, nameof(MissionSettings.Touch));
+        UiStyle.Button(panel, "Close", "CLOSE", Top, new Vector2(0, 320), new Vector2(260, 56), ButtonTone.Primary, gp, nameof(GP_manager.unsetting));
         screen.SetActive(false);
     }
 

@@ -48,6 +48,9 @@ public static class MissionLauncher
             c.mission = mission;
         });
         PlayerPref.Menu_Loading = bar;
+        // The guns chosen in the shop, as the menu hands them over (first run: guns 0 and 1).
+        PlayerPref.primarygun = Korvane.Platform.Storage.Prefs.GetInt(PrefKeys.Primary, 0);
+        PlayerPref.secondarygun = Korvane.Platform.Storage.Prefs.GetInt(PrefKeys.Secandary, 1);
         return true;
     }
 

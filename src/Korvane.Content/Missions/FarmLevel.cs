@@ -24,6 +24,7 @@ namespace Korvane.Content.Missions;
 ///   EnemyMoveTrigger          trigger volume across the track (16 × 3 × 3 at z 5.5) that wakes the group
 ///   SleepingGroup/Enemy 1..4  the group it wakes, behind the bales either side of the barn
 ///   EscortChain/MoveTrigger 1..4  escort points from the barn door back to the safe spot
+///   SpawnPoints/Spawner 1     the spawner past the fields, behind the farmyard's shed, (-9.5, 0, 38)
 ///   Pickups/Health 1, Ammo 1..2   pickup spots
 /// </code>
 /// </summary>
@@ -73,6 +74,7 @@ internal static class FarmLevel
             new Vector3(-2.8f, 0f, -4f), new Vector3(6.5f, 0f, -2f), new Vector3(-5f, 0f, 0.5f), new Vector3(2.8f, 0f, 1.5f), new Vector3(9f, 0f, -11f));
         k.Trigger("EnemyMoveTrigger", new Vector3(0f, 1.5f, 5.5f), new Vector3(16f, 3f, 3f));
         k.Spots("SleepingGroup", "Enemy", new Vector3(-15.5f, 0f, 18.5f), new Vector3(-11.5f, 0f, 19f), new Vector3(15.5f, 0f, 19f), new Vector3(11.5f, 0f, 19.5f));
+        k.Spots("SpawnPoints", "Spawner", new Vector3(-9.5f, 0f, 38f));
         k.Spots("EscortChain", "MoveTrigger", new Vector3(0f, 0f, 12f), new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, -13f), new Vector3(2f, 0f, -24f));
         var pickups = k.Spots("Pickups", "Health", new Vector3(-4.5f, 0f, 28f));
         k.Anchor("Ammo 1", new Vector3(-14f, 0f, -22f), 0f, pickups);

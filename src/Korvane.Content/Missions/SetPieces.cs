@@ -43,11 +43,10 @@ internal static class SetPieces
         }
     }
 
-    /// <summary>The level's spawners (the waves' excepted: their manager holds them) wait for the intro to end.</summary>
+    /// <summary>The level's spawners wait for the intro to end (the waves', made after this, are held by their manager).</summary>
     private static void HoldSpawnersThroughIntro(SceneObject root)
     {
-        var spawners = root.GetComponentsInChildren<EnemySpawner>(includeInactive: true)
-            .Where(s => !s.Object.IsDescendantOf(root.FindDescendant(WavesName) ?? s.Object)).ToArray();
+        var spawners = root.GetComponentsInChildren<EnemySpawner>(includeInactive: true);
         if (spawners.Length == 0) return;
         var gate = root.GetComponent<AfterIntro>() ?? root.AddComponent<AfterIntro>();
         gate.Spawners = gate.Spawners.Concat(spawners).ToArray();
@@ -157,8 +156,19 @@ internal static class SetPieces
         });
     }
 
+    /// <summary>The farm's zombies past the fields that make up the mission's kills: 14 less the two guards, the four sleepers and the final zombie.</summary>
+    public const int FarmSpawnerTotal = 7;
+    /// <summary>The farmhand who leads the escort: on the player's side, he hits what attacks him.</summary>
+    private static readonly NpcContent.Kind Farmhand = new("Farmhand", HitPoints: 150f, RunSpeed: 4f, WalkSpeed: 1.4f,
+        ShootRange: 1.8f, ShootAngle: 20f, Damage: 15f, Melee: true, Faction: 1, EyeHeight: 1.6f, AttackRange: 20f);
+
+    /// <summary>Half-size of an escort link's volume, where the player must stand.</summary>
+    private static readonly Vector3 EscortVolume = new(4f, 3f, 4f);
+
     private static void Farm(SceneObject root)
     {
+        FarmEnemies(root);
+        Escort(root);
         if (Find(root, "Helpme") is not { } post) return;
         var civilian = CharacterModels.Civilian("Civilian", post);
         ModelControllers.Use(civilian, ModelControllers.Civilian);
@@ -174,8 +184,90 @@ internal static class SetPieces
         });
     }
 
+    /// <summary>
+    /// The barn's two guards (their deaths free the hostage), the group asleep behind the bales that
+    /// the track's trigger wakes, and the spawner past the fields for the rest of the mission's kills.
+    /// Anchors that already carry an NPC are left as they are.
+    /// </summary>
+    private static void FarmEnemies(SceneObject root)
+    {
+        var hostage = root.GetComponentInChildren<Hostage>(includeInactive: true);
+        int look = 6;
+        if (Find(root, "HostageGuards") is { } guards)
+            foreach (var spot in guards.Children.ToArray())
+            {
+                var ai = spot.GetComponentInChildren<AI>(includeInactive: true) ?? FullZombie(spot, look++, huntPlayer: false);
+                ai.standWatch = true;
+                if (hostage is not null && ai.GetComponent<CharacterDamage>() is { } damage) damage.Hostage = hostage.Object;
+            }
+        if (Find(root, "SleepingGroup") is { } group && Find(root, "EnemyMoveTrigger") is { } trigger)
+        {
+            var sleepers = group.Children.Select(spot => (spot.GetComponentInChildren<AI>(includeInactive: true) ?? FullZombie(spot, look++, huntPlayer: true)).Object).ToArray();
+            trigger.AddComponent<EnemyMoveTrigger>(t => t.npcsToTrigger = sleepers);
+        }
+        if (Find(root, "SpawnPoints") is { } points)
+            foreach (var point in points.Children)
+            {
+                if (point.GetComponent<EnemySpawner>() is not null) continue;
+                var spawner = point.AddComponent<EnemySpawner>(s =>
+                {
+                    s.NPCTemplate = NpcContent.ZombieTemplate(look);
+                    s.huntPlayer = true;
+                    s.unlimitedSpawning = false;
+                    s.NpcsToSpawn = FarmSpawnerTotal;
+                    s.maxActiveNpcs = NpcContent.SpawnerLoad;
+                    s.spawnDelay = NpcContent.SpawnDelay;
+                    s.pauseSpawning = true;
+                });
+                var gate = root.GetComponent<AfterIntro>() ?? root.AddComponent<AfterIntro>();
+                gate.Spawners = [.. gate.Spawners, spawner];
+            }
+    }
+
+    /// <summary>
+    /// The escort chain from the barn door back to the safe spot: a farmhand who leads the way, one
+    /// link at each point; standing in a link sends him on to the next point (the last to the safe spot).
+    /// </summary>
+    private static void Escort(SceneObject root)
+    {
+        if (Find(root, "EscortChain") is not { } chain || chain.ChildCount == 0) return;
+        var spots = chain.Children.ToArray();
+        var farmhand = CharacterModels.Civilian("Farmhand", spots[0]);
+        var ai = NpcContent.Equip(farmhand, Farmhand, spawned: false);
+        ModelControllers.Use(farmhand, ModelControllers.Civilian); // a man's clips, not a zombie's
+        ai.standWatch = true;
+        var safe = root.FindDescendant("HostageSafeSpot");
+        var links = new MoveTrigger[spots.Length];
+        for (int i = spots.Length - 1; i >= 0; i--)
+        {
+            var spot = spots[i];
+            spot.AddComponent<BoxCollider>(c => { c.Size = EscortVolume * 2f; c.Center = new Vector3(0f, EscortVolume.Y, 0f); c.IsTrigger = true; });
+            var to = i + 1 < spots.Length ? spots[i + 1].Placement : safe?.Placement;
+            var next = i + 1 < spots.Length ? links[i + 1] : null;
+            bool first = i == 0;
+            links[i] = spot.AddComponent<MoveTrigger>(m =>
+            {
+                m.npcToMove = ai;
+                m.movePosition = to;
+                m.runToGoal = true;
+                m.nextMoveTrigger = next;
+                m.isStartingTrigger = first;
+                m.followSnds = [SoundLibrary.Get("civilian.help")!];
+            });
+        }
+    }
+
+    private static AI FullZombie(SceneObject spot, int look, bool huntPlayer)
+    {
+        var model = CharacterModels.Zombie(look, "Zombie", spot);
+        var ai = NpcContent.Equip(model, NpcContent.MeleeZombie, spawned: false);
+        ai.huntPlayer = huntPlayer;
+        return ai;
+    }
+
     private static void Relay(SceneObject root)
     {
+        Waves(root);
         if (Find(root, "snowman") is not { } mound) return;
         var figure = CharacterModels.Snowman(hidden: true, "Snowman", mound);
         figure.SetLayerInChildren(NpcLayer);
@@ -194,6 +286,55 @@ internal static class SetPieces
             s.exploderObj = SnowBlast;
         });
     }
+
+    /// <summary>
+    /// The relay station's three looping waves over its three spawners, growing from three zombies to
+    /// six; the controller comes on when the intro ends (the fly-through switches it on, and so does
+    /// the intro's end on a replay, which has no fly-through).
+    /// </summary>
+    private static void Waves(SceneObject root)
+    {
+        if (Find(root, WavesName) is not { } anchor || Find(root, "SpawnPoints") is not { } points) return;
+        var spawners = new List<EnemySpawner>();
+        int look = 0;
+        foreach (var point in points.Children)
+        {
+            var template = NpcContent.ZombieTemplate(look);
+            look += 2;
+            spawners.Add(point.AddComponent<EnemySpawner>(s =>
+            {
+                s.NPCTemplate = template;
+                s.pauseSpawning = true;
+                s.huntPlayer = true;
+            }));
+        }
+        anchor.AddComponent<WaveManager>(w =>
+        {
+            w.NpcSpawners = spawners;
+            w.waves = RelayWaves.Select(row => new MultiDimensionalInt
+            {
+                NpcCounts = row.Counts,
+                NpcLoads = row.Loads,
+                NpcDelay = row.Delays,
+            }).ToArray();
+            w.warmupTime = RelayWarmupSeconds;
+            w.waveStartFx = SoundLibrary.Get("wave.start");
+            w.waveEndFx = SoundLibrary.Get("wave.end");
+        });
+        var gate = root.GetComponent<AfterIntro>() ?? root.AddComponent<AfterIntro>();
+        gate.Objects = [.. gate.Objects, anchor];
+    }
+
+    /// <summary>The relay station's waves, one row each: per spawner (north, east, west) how many, how many at once, seconds apart.</summary>
+    private static readonly (int[] Counts, int[] Loads, float[] Delays)[] RelayWaves =
+    [
+        ([1, 1, 1], [1, 1, 1], [4f, 4f, 4f]),
+        ([2, 1, 2], [1, 1, 1], [3.5f, 3.5f, 3.5f]),
+        ([2, 2, 2], [2, 2, 2], [3f, 3f, 3f]),
+    ];
+
+    /// <summary>Seconds of warm-up before each of the relay station's waves.</summary>
+    public const float RelayWarmupSeconds = 15f;
 
     // ----- the pieces -----
 
@@ -259,6 +400,13 @@ internal static class SetPieces
         charge.Placement.LocalScale = new Vector3(0.34f, 0.26f, 0.14f);
         charge.AddComponent<MeshRenderer>(r => { r.Mesh = PrimitiveMesh.Box; r.Material = new Material("Charge", Colour.FromHex("#B3261E")); });
         charge.Layer = SuicideLayer;
+        WorldProps.Sound(charge, "explosion", minDistance: 4f, maxDistance: 120f);
+        charge.AddComponent<ExplosiveObject>(e =>
+        {
+            e.blastMask = WorldProps.BlastMask;
+            e.hitPoints = 1f;
+            e.damageDelay = 0f;
+        });
         attacker.AddComponent<ZombieController>(z => z.animationName = "Run");
         attacker.AddComponent<Suicide>(s => s.exp_obj = charge);
         return attacker;

@@ -114,7 +114,10 @@ public static class WeaponRack
             if (row.Role == GunRole.Backup) w.fireSnd = w.meleeSnd;
             w.muzzleFlash = flash;
             w.muzzleLightObj = light;
-            w.muzzleFlashReduction = 6.5f;
+            // Our lights are brighter per unit than the flash was made for: a short, soft glow.
+            w.muzzleLightIntensity = 1.6f;
+            w.muzzleFlashOpacity = 1.8f;
+            w.muzzleLightReduction = 20f;
             w.bulletMask = ShotMask;
         });
         return holder;
@@ -134,7 +137,7 @@ public static class WeaponRack
         star.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = PrimitiveMesh.Sphere;
-            r.Material = new Material("Muzzle Flash", new Colour(1f, 0.82f, 0.45f, 0.45f)) { Unlit = true, Transparent = true, IgnoreFog = true };
+            r.Material = new Material("Muzzle Flash", new Colour(1f, 0.86f, 0.5f, 0.45f)) { Unlit = true, Transparent = true, IgnoreFog = true };
             r.Enabled = false;
         });
         var light = new SceneObject("MuzzleLight", muzzle);
@@ -142,7 +145,7 @@ public static class WeaponRack
         {
             l.Kind = LightKind.Point;
             l.Colour = new Colour(1f, 0.75f, 0.4f);
-            l.Range = 7f;
+            l.Range = 4f;
             l.Intensity = 0f;
             l.Enabled = false;
         });
@@ -155,7 +158,7 @@ public static class WeaponRack
     {
         e.dirtImpact = Impact("Dirt Impact", new Colour(0.45f, 0.38f, 0.3f, 0.9f), 14f, 2.5f, 0.06f, 1f);
         e.stoneImpact = Impact("Stone Impact", new Colour(0.6f, 0.6f, 0.58f, 0.9f), 14f, 3f, 0.05f, 1f);
-        e.metalImpact = Impact("Metal Impact", new Colour(1f, 0.8f, 0.35f, 1f), 18f, 6f, 0.025f, 0.4f, additive: true);
+        e.metalImpact = Impact("Metal Impact", new Colour(1f, 0.8f, 0.35f, 1f), 14f, 4f, 0.02f, 0.6f, additive: true);
         e.woodImpact = Impact("Wood Impact", new Colour(0.55f, 0.38f, 0.2f, 1f), 12f, 3f, 0.04f, 1f);
         e.waterImpact = Impact("Water Impact", new Colour(0.75f, 0.85f, 0.95f, 0.8f), 16f, 3.5f, 0.06f, 0.8f);
         e.glassImpact = Impact("Glass Impact", new Colour(0.85f, 0.95f, 1f, 0.9f), 16f, 3f, 0.03f, 1f);
@@ -205,7 +208,7 @@ public static class WeaponRack
             if (additive)
             {
                 p.RenderMode = ParticleRenderMode.Stretched;
-                p.LengthScale = 2.5f;
+                p.LengthScale = 0.5f;
                 p.Texture = EffectTexture.Streak;
             }
         });

@@ -14,6 +14,13 @@ public class MissionSettings : Component
     public Toggle? sound, music;
     public Text? soundState, musicState;
     public GP_manager? manager;
+    /// <summary>The on-screen sticks and buttons, and their switch: hidden by default on the desktop.</summary>
+    public Toggle? touch;
+    public Text? touchState;
+    public SceneObject? touchControls;
+
+    /// <summary>Whether the on-screen sticks and buttons are shown (a touch screen); the desktop keeps them hidden unless asked.</summary>
+    public static bool TouchControlsShown => Prefs.GetInt(PrefKeys.ShowTouchControls, 0) == 1;
     /// <summary>The state label's colour with the switch on and off.</summary>
     public Colour onColour = Colour.White, offColour = new(0.55f, 0.57f, 0.6f);
 
@@ -25,6 +32,16 @@ public class MissionSettings : Component
         if (music) music!.SetIsOnWithoutNotify(musicOn);
         ShowState(soundState, soundOn);
         ShowState(musicState, musicOn);
+        bool touchOn = TouchControlsShown;
+        if (touch) touch!.SetIsOnWithoutNotify(touchOn);
+        ShowState(touchState, touchOn);
+    }
+
+    public void Touch(bool value)
+    {
+        Prefs.SetInt(PrefKeys.ShowTouchControls, value ? 1 : 0);
+        ShowState(touchState, value);
+        if (touchControls) touchControls!.SetActive(value);
     }
 
     public void Sound(bool value)

@@ -8,8 +8,8 @@ namespace Korvane.Game;
 /// <summary>
 /// A suicide attacker: it runs at the player (with its navigation agent, when it has one), the warning banner slides in the first time it comes within 30 m,
 /// and if it gets within 3 m it blows itself up on the player, which ends the mission. Shot before
-/// that, it bursts where it stands and is gone: the blast is an explosion's, falling off with
-/// distance, so a shot from afar costs the player nothing.
+/// that, it bursts where it stands and is gone: its charge (<see cref="exp_obj"/>, an explosive)
+/// goes off there, falling off with distance like any blast, so a shot from afar costs the player nothing.
 /// </summary>
 public class Suicide : Component
 {
@@ -21,7 +21,7 @@ public class Suicide : Component
     public const float ChargeLayerWeight = 0.3f;
     /// <summary>Seconds between two refreshes of the chase when the attacker steers itself.</summary>
     public const float ChaseRefreshSeconds = 0.4f;
-    /// <summary>The charge is worn at the chest: the burst is centred this high over the attacker's feet.</summary>
+    /// <summary>The charge is worn at the chest, this high over the attacker's feet.</summary>
     public const float ChestHeight = 1.1f;
 
     public string behavior = "default";
@@ -84,13 +84,18 @@ public class Suicide : Component
         SceneObject.Destroy(Object);
     }
 
-    // Shot before it got to the player: it blows up on its own spot.
+    // Shot before it got to the player: its charge goes off on its own spot, as any explosive does.
     private void Burst()
     {
-        var at = Placement.Position + Vector3.UnitY * ChestHeight;
-        var effects = PlayerWeaponEffects();
-        if (effects) effects!.ExplosionEffect(at);
-        ScriptedBlast.Burst(at, Object);
+        var charge = exp_obj ? exp_obj!.GetComponent<ExplosiveObject>() : null;
+        if (charge)
+        {
+            exp_obj!.SetParent(null, keepWorld: true); // it outlives the attacker
+            charge!.ApplyDamage(charge.hitPoints + 1f);
+            return;
+        }
+        var effects = WorldLinks.PlayerEffects;
+        if (effects) effects!.ExplosionEffect(Placement.Position + Vector3.UnitY * ChestHeight);
     }
 
     private void Chase()
@@ -98,12 +103,5 @@ public class Suicide : Component
         if (agent is null || !agent || Clock.Time < nextChase || !agent.IsActiveAndEnabled) return;
         nextChase = Clock.Time + ChaseRefreshSeconds;
         agent.SetDestination(Target!.Position);
-    }
-
-    private static WeaponEffects? PlayerWeaponEffects()
-    {
-        var player = SceneObject.Find(AI_For_Zombie.PlayerName);
-        var vitals = player ? player!.GetComponent<zenkplayer>() : null;
-        return vitals ? vitals!.WeaponEffectsComponent : null;
     }
 }

@@ -98,7 +98,7 @@ public class WaveManager : Component
             startTime = Clock.Time;
             if (waveEndFx is not null && !fxPlayed2)
             {
-                if (asource) asource!.PlayOnce(waveEndFx, 1f);
+                Play(waveEndFx);
                 if (FPSPlayerComponent) FPSPlayerComponent!.StartRoutine(FPSPlayerComponent.ActivateBulletTime(BulletTimeSeconds));
                 fxPlayed2 = true;
             }
@@ -133,7 +133,7 @@ public class WaveManager : Component
                 Released = true;
                 fxPlayed = true;
                 fxPlayed2 = false;
-                if (waveStartFx is not null && asource) asource!.PlayOnce(waveStartFx, 1f);
+                Play(waveStartFx);
             }
             if (countDown <= -ReleaseTail)
             {
@@ -142,6 +142,15 @@ public class WaveManager : Component
             }
             yield return null;
         }
+    }
+
+    private void Play(SoundClip? clip)
+    {
+        if (clip is null || !asource) return;
+        asource!.Clip = clip;
+        asource.Volume = 1f;
+        asource.Loop = false;
+        asource.Play();
     }
 
     private static int Entry(int[]? row, int i) => row is not null && i >= 0 && i < row.Length ? row[i] : 0;

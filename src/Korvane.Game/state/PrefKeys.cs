@@ -123,6 +123,8 @@ public static class PrefKeys
     public const string Sensivity = "sensivity";
     /// <summary>int, absent 0: 11 once the story panel has been shown.</summary>
     public const string Story = "story";
+    /// <summary>int, absent 0 (a key of the desktop build): 1 shows the on-screen sticks and buttons, which are for touch screens.</summary>
+    public const string ShowTouchControls = "ShowTouchControls";
 
     // Others.
 

@@ -209,8 +209,9 @@ public partial class WeaponBehavior
         }
         time = stalled ? Clock.Time : audio;
 
-        // One shot per 0.8 of the fire interval at most, counted between the moments shots are taken.
-        if (lastTakenTime + fireRate * 0.8 > time) return;
+        // One shot per 0.8 of the fire interval at most. Shots are taken up to schedulingTime
+        // before their moment, so the moments they are taken may lie that much closer.
+        if (lastTakenTime + fireRate * 0.8 - schedulingTime > time) return;
         // A new string of fire starts when the next shot's moment has been missed by a whole interval.
         if (time > nextFireTime + fireRate) nextFireTime = time;
         if (Clock.Scale < 1f && now < shootStartTime + fireRate) return;
@@ -238,9 +239,16 @@ public partial class WeaponBehavior
             reloadStartTime = reloadEndTime = reloadLastStartTime = -16f;
         }
         if (fireOneShot is not null) StopRoutine(fireOneShot);
+        fireOneShot = null;
         StopReload();
         if (otherfx) otherfx!.Clip = null;
-        fireOneShot = StartRoutine(FireOneShot());
+        // A gun's shot has nothing to wait for: it is traced now, without a routine's garbage.
+        if (IsMelee || meleeActive) fireOneShot = StartRoutine(FireOneShot());
+        else
+        {
+            hitCount = 0;
+            GunShot();
+        }
         if (!IsMelee && !meleeActive)
         {
             bulletsJustFired++;

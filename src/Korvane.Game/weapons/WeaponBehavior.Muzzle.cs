@@ -4,8 +4,12 @@ namespace Korvane.Game;
 
 public partial class WeaponBehavior
 {
-    /// <summary>Light of a fresh muzzle flash.</summary>
-    public const float MuzzleLightIntensity = 8f;
+    /// <summary>Light of a fresh muzzle flash (scene value).</summary>
+    public float muzzleLightIntensity = 8f;
+    /// <summary>The flash material's own colour, which the shot's tint multiplies (read at start).</summary>
+    public Colour muzzleFlashTint = Colour.White;
+    /// <summary>Opacity of a fresh flash as a share of the drawn tint's (scene value; alpha-blended flashes need more).</summary>
+    public float muzzleFlashOpacity = 1f;
 
     /// <summary>A shot's flash at the muzzle: a turned, tinted flash and its light.</summary>
     public void MuzzFlash()
@@ -15,10 +19,11 @@ public partial class WeaponBehavior
         if (!underwater && muzzleLightComponent)
         {
             muzzleLightComponent!.Enabled = true;
-            muzzleLightComponent.Intensity = MuzzleLightIntensity;
+            muzzleLightComponent.Intensity = muzzleLightIntensity;
         }
         var tint = underwater && PlayerWeaponsComponent is not null ? PlayerWeaponsComponent.waterMuzzleFlashColor : Colour.White;
-        muzzleFlashColor = new Colour(tint.R, tint.G, tint.B, Rng.Range(0.4f, 0.5f));
+        muzzleFlashColor = new Colour(tint.R * muzzleFlashTint.R, tint.G * muzzleFlashTint.G, tint.B * muzzleFlashTint.B,
+            MathF.Min(1f, Rng.Range(0.4f, 0.5f) * muzzleFlashOpacity));
         muzzleFlash!.Placement.LocalRotation = Rotations.AngleAxis(Rng.Value * 360f, System.Numerics.Vector3.UnitZ);
         if (muzzleRendererComponent)
         {

@@ -32,7 +32,7 @@ public partial class WeaponBehavior
         TracePellets();
     }
 
-    private void GunShot()
+    internal void GunShot()
     {
         if (useWeaponKick)
         {
@@ -275,6 +275,18 @@ public partial class WeaponBehavior
                 }
                 break;
             case NpcLayer:
+            {
+                var camPos = mainCamTransform?.Position ?? Placement.Position;
+                if (target.GetComponent<CharacterDamage>() is { } character && target.GetComponent<AI>() is { Enabled: true })
+                {
+                    character.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
+                    HitMarker();
+                }
+                if (target.GetComponent<LocationDamage>() is { AIComponent: { Enabled: true } } zone)
+                {
+                    zone.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
+                    HitMarker();
+                }
                 if (target.Root.GetComponent<Hostage>() is { } hostage)
                 {
                     hostage.Die();
@@ -282,6 +294,7 @@ public partial class WeaponBehavior
                 }
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
                 break;
+            }
         }
     }
 

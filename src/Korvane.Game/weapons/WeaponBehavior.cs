@@ -153,7 +153,7 @@ public partial class WeaponBehavior : Component
             if (meleeSwingDelay != 0f) bulletsLeft = bulletsPerClip;
             else
             {
-                if (muzzleRendererComponent) { muzzleRendererComponent!.Enabled = false; muzzleFlashColor = muzzleRendererComponent.OwnMaterial.BaseColour; }
+                if (muzzleRendererComponent) { muzzleRendererComponent!.Enabled = false; muzzleFlashColor = muzzleFlashTint = muzzleRendererComponent.OwnMaterial.BaseColour; }
                 if (muzzleLightComponent) muzzleLightComponent!.Enabled = false;
                 bulletsLeft = Math.Clamp(bulletsLeft, 0, bulletsPerClip);
             }

@@ -107,7 +107,10 @@ public class WeaponEffects : Component
         if (impactObj)
         {
             impactObj!.SetActive(true);
-            impactObj.Placement.Position = hitPoint;
+            // The burst's emitters spray along their forward axis: out of the surface.
+            if (rayNormal.LengthSquared() > 1e-8f)
+                impactObj.Placement.SetPositionAndRotation(hitPoint, Rotations.LookRotation(Vector3.Normalize(rayNormal), MathF.Abs(rayNormal.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY));
+            else impactObj.Placement.Position = hitPoint;
             var children = impactObj.Children;
             for (int i = 0; i < children.Count; i++)
             {

@@ -54,5 +54,7 @@ public static class WorldDamage
             character.ApplyDamage(damage, Vector3.Zero, centre, attacker, false, true, null, 0f);
         }
         part.GetComponent<LocationDamage>()?.ApplyDamage(damage, Vector3.Zero, centre, attacker, false, true);
+        // A simple zombie takes it through its own receiver.
+        part.GetComponentInParent<AI_For_Zombie>()?.ApplyDemange(damage);
     }
 }

@@ -20,7 +20,8 @@ public class TextMeasurerTests
     }
 
     [Theory]
-    [InlineData(5f, 6)]
+    [InlineData(5f, 12)]
+    [InlineData(9f, 12)]
     [InlineData(14f, 14)]
     [InlineData(14.4f, 14)]
     [InlineData(14.6f, 15)]
@@ -33,6 +34,20 @@ public class TextMeasurerTests
     public void Atlases_are_made_at_the_text_size_while_small_and_in_coarser_steps_when_large(float size, int atlas)
     {
         Assert.Equal(atlas, Fonts.AtlasSize(size));
+    }
+
+    [Theory]
+    [InlineData(5.6f)] // 15 px text in a 480 × 270 window
+    [InlineData(7f)]
+    [InlineData(9.5f)]
+    [InlineData(14f)]
+    [InlineData(24f)]
+    public void Small_text_keeps_its_spaces(float size)
+    {
+        var metrics = Measurer.Metrics(false)!;
+        float trueSpace = metrics.AtlasAdvance(' ', 128) * size / 128f;
+        float space = Measurer.Measure("P or", size, false).X - Measurer.Measure("Por", size, false).X;
+        Assert.InRange(space, trueSpace * 0.8f, trueSpace * 1.2f);
     }
 
     [Fact]

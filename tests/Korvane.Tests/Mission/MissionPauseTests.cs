@@ -197,9 +197,32 @@ public class MissionPauseTests : MissionTest
         Assert.True(Gp.GPGameCompleted.Gamecompleted!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_touch_sticks_and_buttons_show_only_when_the_setting_asks_and_the_counters_keep_their_keys(bool stored)
+    {
+        if (stored) Store.SetInt("ShowTouchControls", 1);
+        Start(1);
+        Assert.Equal(stored, Gp.GPZoom.MoveInput!.ActiveInHierarchy);
+        Assert.Equal(stored, Gp.GPZoom.Gun!.ActiveInHierarchy && Gp.GPZoom.Jump!.ActiveInHierarchy && Gp.GPZoom.MainMenu!.ActiveInHierarchy);
+        Assert.True(Gp.GPZoom.garnade!.ActiveInHierarchy);
+        Assert.True(Gp.GPMain.TxtGarnade!.Object.ActiveInHierarchy);
+        Assert.Equal("G", Gp.GPZoom.garnade.FindChild("Key")!.GetComponentInChildren<Text>()!.Value);
+
+        Gp.setting();
+        Frames(1);
+        var settings = Gp.SettingsPanel!.GetComponent<MissionSettings>()!;
+        Assert.Equal(stored, settings.touch!.IsOn);
+        settings.touch.IsOn = !stored;
+        Assert.Equal(!stored, Gp.GPZoom.MoveInput.ActiveInHierarchy);
+        Assert.Equal(stored ? 0 : 1, Store.GetInt("ShowTouchControls", -1));
+    }
+
     [Fact]
     public void The_pause_button_of_the_touch_controls_pauses()
     {
+        Store.SetInt("ShowTouchControls", 1);
         Start(1);
         Gp.GPZoom.MainMenu!.GetComponent<Button>()!.Click();
         Assert.True(PlayerPref.IsGamePause);

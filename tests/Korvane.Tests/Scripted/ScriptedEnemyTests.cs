@@ -160,7 +160,10 @@ public class ScriptedEnemyTests : MissionTest
         var o = new SceneObject("Suicide") { Layer = 23 };
         o.Placement.Position = at;
         o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-        return o.AddComponent<Suicide>();
+        var charge = new SceneObject("Charge", o);
+        charge.Placement.LocalPosition = new Vector3(0f, 1.1f, 0f);
+        charge.AddComponent<ExplosiveObject>(e => { e.hitPoints = 1f; e.damageDelay = 0f; });
+        return o.AddComponent<Suicide>(s => s.exp_obj = charge);
     }
 
     [Fact]

@@ -203,6 +203,20 @@ public class WeaponTests : WeaponRangeTest
         Assert.True(box.Placement.Position.Z > resting.Z + 0.05f, $"the box stayed at {box.Placement.Position}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_character_is_hurt_only_while_its_behaviour_runs(bool alive)
+    {
+        var m4 = StartRange();
+        var npc = Target("Npc", 6f, layer: WeaponBehavior.NpcLayer, size: 1.5f);
+        var ai = npc.AddComponent<AI>(a => a.Enabled = alive);
+        var character = npc.AddComponent<CharacterDamage>(c => c.hitPoints = 1000f);
+        Frames(2);
+        Click();
+        Assert.Equal(alive ? 1000f - m4.damage : 1000f, character.hitPoints);
+    }
+
     [Fact]
     public void A_mark_rides_with_the_object_it_was_shot_onto_and_goes_back_to_the_pool()
     {

@@ -17,7 +17,7 @@ public class LevelWorldObjectsTests : EngineTest
     }
 
     [Theory]
-    [InlineData(1, typeof(ExplosiveObject), 7)]
+    [InlineData(1, typeof(ExplosiveObject), 9)]     // seven barrels and the two suicide attackers' charges
     [InlineData(1, typeof(BreakableObject), 12)]
     [InlineData(2, typeof(DamageArea), 1)]
     [InlineData(3, typeof(InstantDeathCollider), 1)]

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Korvane.Content;
+using Korvane.Content.Mission;
+using Korvane.Game;
+using Korvane.Host;
+using Korvane.Platform;
+using Korvane.Tests.Host;
+using Korvane.Tests.State;
+
+namespace Korvane.Tests.Scripted;
+
+/// <summary>The farm's guards, sleepers and spawner, and the relay station's waves, in the real missions, headless.</summary>
+public class MissionScriptRunTests : HostTest
+{
+    private readonly LiveStateSnapshot saved = new();
+    private readonly Func<int, bool>? previousStart = SceneCatalogue.StartMission;
+    private readonly string? previousScript = MissionBot.Script;
+
+    public MissionScriptRunTests() => SceneCatalogue.StartMission = MissionLauncher.Launch;
+
+    public override void Dispose()
+    {
+        SceneCatalogue.StartMission = previousStart;
+        MissionBot.Script = previousScript;
+        saved.Dispose();
+        base.Dispose();
+    }
+
+    private void Play(int mission, float seconds, Action<int> eachFrame, string script = "1:skip")
+    {
+        MissionBot.Script = script;
+        int frame = 0;
+        var host = new GameHost(new HostOptions { Headless = true, Frames = (int)(seconds * 60), Seed = 3, DataDir = DataDir, Mission = mission });
+        Assert.Equal(GameHost.ExitOk, host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () => eachFrame(++frame))));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Error"));
+    }
+
+    private static void Kill(AI npc) =>
+        npc.GetComponent<CharacterDamage>()!.ApplyDamage(1000f, Vector3.UnitZ, npc.Placement.Position, null, true, false, null, 0f);
+
+    [Fact]
+    public void The_farm_holds_its_fourteen_kills_and_the_guards_deaths_free_the_hostage()
+    {
+        int possible = 0;
+        Hostage? hostage = null;
+        Vector3 tiedAt = default;
+        bool guardsLinked = false;
+        Play(4, 12f, frame =>
+        {
+            if (frame != 200) return;
+            var level = SceneObject.Find("GP_Manager")!.GetComponent<LevelZombieInfo>()!.ObLevel!;
+            var hostiles = level.GetComponentsInChildren<AI>(includeInactive: true).Where(a => a.factionNum != 1).ToArray();
+            int spawned = level.GetComponentsInChildren<EnemySpawner>(includeInactive: true).Sum(s => s.unlimitedSpawning ? 99 : s.NpcsToSpawn);
+            possible = hostiles.Length + spawned;
+            hostage = level.GetComponentInChildren<Hostage>();
+            tiedAt = hostage!.Placement.Position;
+            var guards = level.FindDescendant("HostageGuards")!.GetComponentsInChildren<AI>();
+            guardsLinked = guards.Length == 2 && guards.All(g => g.GetComponent<CharacterDamage>()!.Hostage == hostage.Object);
+            foreach (var guard in guards) Kill(guard);
+        });
+        Assert.True(possible >= 14, $"{possible} kills can be made");
+        Assert.True(guardsLinked);
+        Assert.Equal(2, PlayerPref.KillEnemy);
+        Assert.True(Vector3.Distance(tiedAt, hostage!.Placement.Position) > 3f, "the freed hostage runs for the safe spot");
+    }
+
+    [Fact]
+    public void The_farms_sleeping_group_wakes_when_the_player_crosses_the_track_trigger()
+    {
+        int asleep = -1, awake = -1;
+        Play(4, 6f, frame =>
+        {
+            var level = SceneObject.Find("GP_Manager")?.GetComponent<LevelZombieInfo>()?.ObLevel;
+            if (level is null) return;
+            var group = level.FindDescendant("SleepingGroup")!;
+            if (frame == 150)
+            {
+                asleep = group.GetComponentsInChildren<AI>().Length;
+                var player = SceneObject.Find("FPS Player")!;
+                player.Placement.Position = new Vector3(0f, 1f, 5.5f); // on the track, in the trigger
+                Korvane.Platform.Physics.Physics.SyncTransforms();
+            }
+            if (frame == 300) awake = group.GetComponentsInChildren<AI>().Length;
+        });
+        Assert.Equal(0, asleep);
+        Assert.Equal(4, awake);
+    }
+
+    [Fact]
+    public void The_relay_stations_waves_start_after_the_intro_and_send_their_zombies()
+    {
+        bool heldThroughIntro = true;
+        int firstWave = 0, mostAlive = 0;
+        Play(5, 40f, frame =>
+        {
+            var waves = Component.FindFirst<WaveManager>();
+            if (SceneObject.Find(AfterIntro.HudName) is null && Component.FindAll<AI>().Any(a => a.spawned)) heldThroughIntro = false;
+            if (waves is null) return;
+            if (waves.Released && firstWave == 0) firstWave = waves.NpcsToSpawn;
+            mostAlive = Math.Max(mostAlive, Component.FindAll<AI>().Count(a => a.spawned));
+        });
+        Assert.True(heldThroughIntro);
+        Assert.Equal(3, firstWave);
+        Assert.InRange(mostAlive, 1, 3);
+    }
+}
