@@ -25,6 +25,7 @@ public static class WorldObjects
                 break;
             case 2:
                 BurningWagon(Find(root, "BurningWagon"));
+                Canal(Find(root, "WaterZone"), Find(root, "WaterSurface"));
                 break;
             case 3:
                 Find(root, "DeathFloor")?.AddComponent<InstantDeathCollider>();
@@ -65,6 +66,26 @@ public static class WorldObjects
             WorldProps.Sound(fire, "fire.crackle", minDistance: 2f, maxDistance: 30f, loop: true, volume: 0.7f);
         }
     }
+
+    /// <summary>The railyard's canal: swum through, with the murky green look and sound under its surface.</summary>
+    private static void Canal(SceneObject? water, SceneObject? surface)
+    {
+        water?.AddComponent<WaterZone>(w =>
+        {
+            w.underwaterSound = SoundLibrary.Get("underwater");
+            w.waterPlaneTop = surface;
+            w.underwaterFogEnabled = true;
+            w.underwaterFogColor = CanalMurk;
+            w.underwaterLinearFogStart = 0f;
+            w.underwaterLinearFogEnd = 9f;
+            w.underwaterLightEnabled = true;
+            w.underwaterLightColor = new Colour(0.2f, 0.34f, 0.36f);
+            w.changeSunlightColor = true;
+            w.underwaterSunightColor = new Colour(0.3f, 0.5f, 0.5f);
+        });
+    }
+
+    private static readonly Colour CanalMurk = Colour.FromHex("#1F4A4C");
 
     private static void Lift(SceneObject? lift)
     {

@@ -173,6 +173,76 @@ public static class WorldProps
         return fire;
     }
 
+    /// <summary>
+    /// The water's effects that the player's weapon effects own and water volumes borrow: the
+    /// splash where something falls in, the rings round a player standing in water, the wake of one
+    /// wading and the bubbles in front of the camera under the surface.
+    /// </summary>
+    public static void WaterEffects(WeaponEffects effects)
+    {
+        var foam = new Colour(0.85f, 0.92f, 0.95f, 0.8f);
+        var splash = new SceneObject("Water Splash");
+        Emitter(new SceneObject("Spray", splash), 26f, e =>
+        {
+            e.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            e.StartLifetime = new FloatRange(0.5f, 0.9f);
+            e.StartSpeed = new FloatRange(2.5f, 5f);
+            e.StartSize = new FloatRange(0.08f, 0.2f);
+            e.StartColour = foam;
+            e.GravityModifier = 1f;
+            e.ShapeAngle = 25f;
+            e.ShapeRadius = 0.3f;
+        });
+        Emitter(new SceneObject("Ring", splash), 1f, e =>
+        {
+            e.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            e.StartLifetime = new FloatRange(0.8f, 0.8f);
+            e.StartSpeed = new FloatRange(0f, 0f);
+            e.StartSize = new FloatRange(1.4f, 1.4f);
+            e.StartColour = foam.WithAlpha(0.5f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.3f, 1.6f);
+        });
+        effects.waterSplash = splash;
+        effects.rippleEffect = Emitter(new SceneObject("Ripples"), 1f, e =>
+        {
+            e.StartLifetime = new FloatRange(1.2f, 1.2f);
+            e.StartSpeed = new FloatRange(0f, 0f);
+            e.StartSize = new FloatRange(0.9f, 0.9f);
+            e.StartColour = foam.WithAlpha(0.4f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.4f, 1.8f);
+        });
+        effects.splashTrail = Emitter(new SceneObject("Wake"), 2f, e =>
+        {
+            e.StartLifetime = new FloatRange(0.7f, 1f);
+            e.StartSpeed = new FloatRange(0.1f, 0.4f);
+            e.StartSize = new FloatRange(0.5f, 0.8f);
+            e.StartColour = foam.WithAlpha(0.45f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.6f, 1.5f);
+        });
+        effects.bubblesEffect = Emitter(new SceneObject("Bubbles"), 1f, e =>
+        {
+            e.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            e.StartLifetime = new FloatRange(1f, 2f);
+            e.StartSpeed = new FloatRange(0.3f, 0.8f);
+            e.StartSize = new FloatRange(0.02f, 0.06f);
+            e.StartColour = new Colour(0.8f, 0.95f, 1f, 0.6f);
+            e.Shape = EmitterShape.Sphere;
+            e.ShapeRadius = 1.2f;
+            e.MaxParticles = 120;
+        });
+        effects.bubblesEffect.Object.SetActive(false);
+    }
+
+    private static ParticleEmitter Emitter(SceneObject o, float rate, Action<ParticleEmitter> configure) =>
+        o.AddComponent<ParticleEmitter>(e =>
+        {
+            e.PlayOnWake = false;
+            e.Looping = false;
+            e.EmissionRate = rate;
+            e.SimulationSpace = SimulationSpace.World;
+            configure(e);
+        });
+
     public static SoundSource Sound(SceneObject o, string clip, float minDistance, float maxDistance, bool loop = false, float volume = 1f) =>
         o.AddComponent<SoundSource>(s =>
         {
