@@ -16,6 +16,7 @@ public static class WorldObjects
     public static void Equip(int mission, SceneObject root)
     {
         foreach (var spot in Children(Find(root, "Pickups"), "Health")) WorldProps.FirstAidKit(spot);
+        foreach (var spot in Children(Find(root, "Pickups"), "Ammo")) WorldProps.AmmoBox(spot);
         LooseBoxes(root);
         switch (mission)
         {
@@ -26,6 +27,8 @@ public static class WorldObjects
             case 2:
                 BurningWagon(Find(root, "BurningWagon"));
                 Canal(Find(root, "WaterZone"), Find(root, "WaterSurface"));
+                if (Find(root, "Pickups")?.FindChild("Shotgun") is { } rack && GunTable.Rows.FirstOrDefault(r => r.ObjectName == "Shotgun") is { } shotgun)
+                    WorldProps.LooseWeapon(rack, shotgun.Slot, WeaponKind.Shotgun, rack.Placement.Position + new Vector3(0f, 0.1f, 0f), loose: false);
                 break;
             case 3:
                 Find(root, "DeathFloor")?.AddComponent<InstantDeathCollider>();

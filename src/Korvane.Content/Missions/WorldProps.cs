@@ -119,6 +119,46 @@ public static class WorldProps
         });
     }
 
+    /// <summary>A box of rounds lying on <paramref name="spot"/>: it refills the weapon in hand.</summary>
+    public static AmmoPickup AmmoBox(SceneObject spot, int rounds = 30)
+    {
+        var o = new SceneObject("Ammunition", spot) { Tag = "Usable" };
+        o.Placement.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = Ammo.Value; r.Material = ModelKit.Material; });
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.42f, 0.24f, 0.26f));
+        return o.AddComponent<AmmoPickup>(a =>
+        {
+            a.ammoToAdd = rounds;
+            a.pickupSound = SoundLibrary.Get("pickup");
+            a.fullSound = SoundLibrary.Get("pickup.full");
+        });
+    }
+
+    /// <summary>
+    /// A gun lying in the world that the use key picks up: its model on a loose body. Used for the
+    /// weapons placed in the levels and for the one the player throws down.
+    /// </summary>
+    public static WeaponPickup LooseWeapon(SceneObject? parent, int slot, WeaponKind kind, Vector3 at, bool loose = true)
+    {
+        var o = new SceneObject("Weapon pickup", parent) { Tag = "Usable", Layer = LevelLayers.World };
+        o.Placement.Position = at;
+        var model = WeaponModels.Build(kind, kind.ToString(), o, hands: false);
+        model.Placement.LocalScale = new Vector3(1.4f);
+        model.Placement.LocalEulerAngles = new Vector3(0f, 90f, 90f);
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.12f, 0.3f));
+        if (loose) o.AddComponent<RigidBody>(b => { b.Mass = 3f; b.AngularDrag = 0.5f; });
+        return o.AddComponent<WeaponPickup>(w =>
+        {
+            w.weaponNumber = slot;
+            w.pickupSound = SoundLibrary.Get("pickup");
+            w.fullSound = SoundLibrary.Get("pickup.full");
+        });
+    }
+
+    /// <summary>The template a weapon in hand is thrown down as.</summary>
+    public static Template DroppedWeapon(int slot, WeaponKind kind) =>
+        new($"Dropped {kind}", () => LooseWeapon(null, slot, kind, Vector3.Zero).Object);
+
     /// <summary>Makes a hanging prop drop when struck: a body without gravity and a sound of its own.</summary>
     public static AppleFall HangingDrop(SceneObject prop, Vector3 colliderCentre, float radius, float mass, string sound)
     {
@@ -261,6 +301,16 @@ public static class WorldProps
         model.Placement.LocalPosition = offset;
         model.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = ModelKit.Material; });
     }
+
+    private static readonly Lazy<Mesh> Ammo = new(() =>
+    {
+        var b = new MeshBuilder();
+        var olive = Colour.FromHex("#4E5A32");
+        Box(b, Vector3.Zero, new Vector3(0.42f, 0.22f, 0.26f), olive);
+        Box(b, new Vector3(0f, 0.111f, 0f), new Vector3(0.3f, 0.004f, 0.05f), Colour.FromHex("#D9B43A"));
+        Box(b, new Vector3(0f, 0.125f, 0f), new Vector3(0.12f, 0.03f, 0.04f), ModelKit.Shade(olive, 0.6f));
+        return b.Build("Ammunition box");
+    });
 
     private static readonly Lazy<Mesh> Kit = new(() =>
     {
