@@ -41,6 +41,8 @@ public static class MenuScene
         MainMenuPanel.BuildShareToast(m);
         ShopDialogs.Build(m);
         MainMenuPanel.BuildExitWindow(m);
+        RewardPanelUi.Build(m);
+        new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
         Task.WaitAll(pictures, art);
         yield return 1f;
     }
