@@ -23,7 +23,7 @@ public static class SettingsPanel
         var panel = m.Panel("Setting", SlideDirection.Right);
         var o = panel.Object;
         UiStyle.Fill(o, "Scrim", UiStyle.Night.WithAlpha(0.7f));
-        var frame = UiStyle.Frame(o, "Panel", l => l.Place(Centre, new Vector2(0, 10), new Vector2(640, 600)), UiStyle.Ash);
+        var frame = UiStyle.Frame(o, "Panel", l => l.Place(Centre, new Vector2(0, 10), new Vector2(640, 570)), UiStyle.Ash);
         UiStyle.Label(frame, "Heading", "SETTINGS", UiStyle.HeadingSize, UiStyle.Bone, TextAlign.MiddleCenter,
             l => l.Place(Top, new Vector2(0, 24), new Vector2(560, 56)), bold: true);
 
