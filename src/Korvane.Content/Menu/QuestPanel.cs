@@ -52,8 +52,9 @@ public static class QuestPanel
 
         UiStyle.Label(frame, "Keys", "Wheel, Page Up / Page Down or the right stick scroll  ·  Esc goes back", 15, UiStyle.Ash, TextAlign.MiddleLeft,
             l => l.Place(new Vector2(0, 1), new Vector2(40, -38), new Vector2(600, 24)));
-        UiStyle.Button(frame, "Back", "BACK", new Vector2(1, 1), new Vector2(-30, -22), new Vector2(220, 56), ButtonTone.Secondary,
+        var back = UiStyle.Button(frame, "Back", "BACK", new Vector2(1, 1), new Vector2(-30, -22), new Vector2(220, 56), ButtonTone.Secondary,
             m.Animation, nameof(MM_Animation.QuestToMenu));
+        back.Clicked += m.Manager.ShowInterStitial;
         m.Animation.Quest = panel;
         return quests;
     }
