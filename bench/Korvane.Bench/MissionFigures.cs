@@ -146,7 +146,7 @@ public static class MissionFigures
     }
 
     /// <summary>Starts a mission as the menu does and skips its intro, so play is on screen.</summary>
-    private static void StartPlaying(Engine engine, int mission)
+    public static void StartPlaying(Engine engine, int mission)
     {
         if (!MissionLauncher.Launch(mission)) throw new InvalidOperationException($"mission {mission} did not start");
         for (int frame = 0; frame < 600; frame++)

@@ -108,6 +108,11 @@ public static class PlayerRig
             f.metalStepVol = 0.9f;
             f.proneStepVol = 0.8f;
         });
+        player.AddComponent<DragRigidbody>(d =>
+        {
+            d.layersToDrag = LayerMask.Bit(LevelLayers.World) | LayerMask.Bit(LevelLayers.Breakable);
+            d.dropOnPlayerCollision = true;
+        });
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
         player.AddComponent<HelpText>();
@@ -125,6 +130,7 @@ public static class PlayerRig
             v.modelScaleAmt = 1f;
             v.tpMeshScale = 1f;
             v.modelForward = -0.32f;
+            v.modelForwardCrouch = -0.6f;
             v.modelPitch = 0f;
             v.modelPitchRun = -8f;
             v.idleAngle = -20f;
@@ -170,6 +176,7 @@ public static class PlayerRig
         var effects = Weapons.WeaponRack.Build(weapons);
 
         effects.explosion = BuildExplosion();
+        WorldProps.WaterEffects(effects);
         health.WeaponEffectsComponent = effects;
         health.MouseLookComponent = mouseLook;
         eye.AddComponent<CameraControl>(c =>
@@ -177,6 +184,7 @@ public static class PlayerRig
             c.playerObj = player;
             c.weaponObj = weapons;
             c.clipMask = WorldMask;
+            c.weaponCamera = weaponView.GetComponent<Camera>();
         });
         // The camera's kicks ("CameraJump", "CameraLand", ...) drive the controller's kick angles.
         eye.AddComponent<ClipPlayer>(p =>

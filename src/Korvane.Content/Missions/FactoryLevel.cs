@@ -254,6 +254,9 @@ internal static class FactoryLevel
         k.Block("Low duct", new Vector3(4f, 1.65f, 10f), new Vector3(3.2f, 0.4f, 2f), Steel, Metal);
         for (float x = 2.8f; x <= 5.3f; x += 0.5f)
             k.Deco(new Vector3(x, 1.88f, 10f), new Vector3(0.06f, 0.06f, 2.05f), Rust);
+        foreach (var x in new[] { 2.6f, 5.4f })
+            foreach (var z in new[] { 9.2f, 10.8f })
+                k.Deco(new Vector3(x, 4.75f, z), new Vector3(0.05f, 5.8f, 0.05f), Steel); // hangers up to the truss
     }
 
     private static void LoadingBay(LevelBuilder k)

@@ -16,6 +16,7 @@ public static class WorldObjects
     public static void Equip(int mission, SceneObject root)
     {
         foreach (var spot in Children(Find(root, "Pickups"), "Health")) WorldProps.FirstAidKit(spot);
+        foreach (var spot in Children(Find(root, "Pickups"), "Ammo")) WorldProps.AmmoBox(spot);
         LooseBoxes(root);
         switch (mission)
         {
@@ -25,6 +26,9 @@ public static class WorldObjects
                 break;
             case 2:
                 BurningWagon(Find(root, "BurningWagon"));
+                Canal(Find(root, "WaterZone"), Find(root, "WaterSurface"));
+                if (Find(root, "Pickups")?.FindChild("Shotgun") is { } rack && GunTable.Rows.FirstOrDefault(r => r.ObjectName == "Shotgun") is { } shotgun)
+                    WorldProps.LooseWeapon(rack, shotgun.Slot, WeaponKind.Shotgun, rack.Placement.Position + new Vector3(0f, 0.1f, 0f), loose: false);
                 break;
             case 3:
                 Find(root, "DeathFloor")?.AddComponent<InstantDeathCollider>();
@@ -65,6 +69,26 @@ public static class WorldObjects
             WorldProps.Sound(fire, "fire.crackle", minDistance: 2f, maxDistance: 30f, loop: true, volume: 0.7f);
         }
     }
+
+    /// <summary>The railyard's canal: swum through, with the murky green look and sound under its surface.</summary>
+    private static void Canal(SceneObject? water, SceneObject? surface)
+    {
+        water?.AddComponent<WaterZone>(w =>
+        {
+            w.underwaterSound = SoundLibrary.Get("underwater");
+            w.waterPlaneTop = surface;
+            w.underwaterFogEnabled = true;
+            w.underwaterFogColor = CanalMurk;
+            w.underwaterLinearFogStart = 0f;
+            w.underwaterLinearFogEnd = 9f;
+            w.underwaterLightEnabled = true;
+            w.underwaterLightColor = new Colour(0.2f, 0.34f, 0.36f);
+            w.changeSunlightColor = true;
+            w.underwaterSunightColor = new Colour(0.3f, 0.5f, 0.5f);
+        });
+    }
+
+    private static readonly Colour CanalMurk = Colour.FromHex("#1F4A4C");
 
     private static void Lift(SceneObject? lift)
     {

@@ -119,6 +119,46 @@ public static class WorldProps
         });
     }
 
+    /// <summary>A box of rounds lying on <paramref name="spot"/>: it refills the weapon in hand.</summary>
+    public static AmmoPickup AmmoBox(SceneObject spot, int rounds = 30)
+    {
+        var o = new SceneObject("Ammunition", spot) { Tag = "Usable" };
+        o.Placement.LocalPosition = new Vector3(0f, 0.12f, 0f);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = Ammo.Value; r.Material = ModelKit.Material; });
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.42f, 0.24f, 0.26f));
+        return o.AddComponent<AmmoPickup>(a =>
+        {
+            a.ammoToAdd = rounds;
+            a.pickupSound = SoundLibrary.Get("pickup");
+            a.fullSound = SoundLibrary.Get("pickup.full");
+        });
+    }
+
+    /// <summary>
+    /// A gun lying in the world that the use key picks up: its model on a loose body. Used for the
+    /// weapons placed in the levels and for the one the player throws down.
+    /// </summary>
+    public static WeaponPickup LooseWeapon(SceneObject? parent, int slot, WeaponKind kind, Vector3 at, bool loose = true)
+    {
+        var o = new SceneObject("Weapon pickup", parent) { Tag = "Usable", Layer = LevelLayers.World };
+        o.Placement.Position = at;
+        var model = WeaponModels.Build(kind, kind.ToString(), o, hands: false);
+        model.Placement.LocalScale = new Vector3(1.4f);
+        model.Placement.LocalEulerAngles = new Vector3(0f, 90f, 90f);
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.12f, 0.3f));
+        if (loose) o.AddComponent<RigidBody>(b => { b.Mass = 3f; b.AngularDrag = 0.5f; });
+        return o.AddComponent<WeaponPickup>(w =>
+        {
+            w.weaponNumber = slot;
+            w.pickupSound = SoundLibrary.Get("pickup");
+            w.fullSound = SoundLibrary.Get("pickup.full");
+        });
+    }
+
+    /// <summary>The template a weapon in hand is thrown down as.</summary>
+    public static Template DroppedWeapon(int slot, WeaponKind kind) =>
+        new($"Dropped {kind}", () => LooseWeapon(null, slot, kind, Vector3.Zero).Object);
+
     /// <summary>Makes a hanging prop drop when struck: a body without gravity and a sound of its own.</summary>
     public static AppleFall HangingDrop(SceneObject prop, Vector3 colliderCentre, float radius, float mass, string sound)
     {
@@ -173,6 +213,76 @@ public static class WorldProps
         return fire;
     }
 
+    /// <summary>
+    /// The water's effects that the player's weapon effects own and water volumes borrow: the
+    /// splash where something falls in, the rings round a player standing in water, the wake of one
+    /// wading and the bubbles in front of the camera under the surface.
+    /// </summary>
+    public static void WaterEffects(WeaponEffects effects)
+    {
+        var foam = new Colour(0.85f, 0.92f, 0.95f, 0.8f);
+        var splash = new SceneObject("Water Splash");
+        Emitter(new SceneObject("Spray", splash), 26f, e =>
+        {
+            e.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            e.StartLifetime = new FloatRange(0.5f, 0.9f);
+            e.StartSpeed = new FloatRange(2.5f, 5f);
+            e.StartSize = new FloatRange(0.08f, 0.2f);
+            e.StartColour = foam;
+            e.GravityModifier = 1f;
+            e.ShapeAngle = 25f;
+            e.ShapeRadius = 0.3f;
+        });
+        Emitter(new SceneObject("Ring", splash), 1f, e =>
+        {
+            e.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            e.StartLifetime = new FloatRange(0.8f, 0.8f);
+            e.StartSpeed = new FloatRange(0f, 0f);
+            e.StartSize = new FloatRange(1.4f, 1.4f);
+            e.StartColour = foam.WithAlpha(0.5f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.3f, 1.6f);
+        });
+        effects.waterSplash = splash;
+        effects.rippleEffect = Emitter(new SceneObject("Ripples"), 1f, e =>
+        {
+            e.StartLifetime = new FloatRange(1.2f, 1.2f);
+            e.StartSpeed = new FloatRange(0f, 0f);
+            e.StartSize = new FloatRange(0.9f, 0.9f);
+            e.StartColour = foam.WithAlpha(0.4f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.4f, 1.8f);
+        });
+        effects.splashTrail = Emitter(new SceneObject("Wake"), 2f, e =>
+        {
+            e.StartLifetime = new FloatRange(0.7f, 1f);
+            e.StartSpeed = new FloatRange(0.1f, 0.4f);
+            e.StartSize = new FloatRange(0.5f, 0.8f);
+            e.StartColour = foam.WithAlpha(0.45f);
+            e.SizeOverLifetime = LinearCurve.FromTo(0.6f, 1.5f);
+        });
+        effects.bubblesEffect = Emitter(new SceneObject("Bubbles"), 1f, e =>
+        {
+            e.Placement.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+            e.StartLifetime = new FloatRange(1f, 2f);
+            e.StartSpeed = new FloatRange(0.3f, 0.8f);
+            e.StartSize = new FloatRange(0.02f, 0.06f);
+            e.StartColour = new Colour(0.8f, 0.95f, 1f, 0.6f);
+            e.Shape = EmitterShape.Sphere;
+            e.ShapeRadius = 1.2f;
+            e.MaxParticles = 120;
+        });
+        effects.bubblesEffect.Object.SetActive(false);
+    }
+
+    private static ParticleEmitter Emitter(SceneObject o, float rate, Action<ParticleEmitter> configure) =>
+        o.AddComponent<ParticleEmitter>(e =>
+        {
+            e.PlayOnWake = false;
+            e.Looping = false;
+            e.EmissionRate = rate;
+            e.SimulationSpace = SimulationSpace.World;
+            configure(e);
+        });
+
     public static SoundSource Sound(SceneObject o, string clip, float minDistance, float maxDistance, bool loop = false, float volume = 1f) =>
         o.AddComponent<SoundSource>(s =>
         {
@@ -191,6 +301,16 @@ public static class WorldProps
         model.Placement.LocalPosition = offset;
         model.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = ModelKit.Material; });
     }
+
+    private static readonly Lazy<Mesh> Ammo = new(() =>
+    {
+        var b = new MeshBuilder();
+        var olive = Colour.FromHex("#4E5A32");
+        Box(b, Vector3.Zero, new Vector3(0.42f, 0.22f, 0.26f), olive);
+        Box(b, new Vector3(0f, 0.111f, 0f), new Vector3(0.3f, 0.004f, 0.05f), Colour.FromHex("#D9B43A"));
+        Box(b, new Vector3(0f, 0.125f, 0f), new Vector3(0.12f, 0.03f, 0.04f), ModelKit.Shade(olive, 0.6f));
+        return b.Build("Ammunition box");
+    });
 
     private static readonly Lazy<Mesh> Kit = new(() =>
     {

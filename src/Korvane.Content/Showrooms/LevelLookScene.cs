@@ -16,7 +16,7 @@ namespace Korvane.Content.Showrooms;
 /// down and up, 1 the start view, 2 the overview, 3 the intro's flight along its paths, C roofs on
 /// and off. The environment variable KORVANE_LEVEL_VIEW=fly:0.4 starts at that point of the flight,
 /// KORVANE_LEVEL_VIEW=at:x,y,z,yaw,pitch at that place (for screenshots); =play stands the player's
-/// rig at the start instead, =intro runs the mission's intro over the level. The build and bake times and the frame rate go to the log.
+/// rig at the start instead (=play:x,y,z,yaw at that spot, feet at y), =intro runs the mission's intro over the level. The build and bake times and the frame rate go to the log.
 /// </summary>
 public static class LevelLookScene
 {
@@ -38,6 +38,7 @@ public static class LevelLookScene
         RenderSettings.Reset();
         string? mode = Environment.GetEnvironmentVariable("KORVANE_LEVEL_VIEW");
         if (mode == "play") return Play(mission);
+        if (mode is not null && mode.StartsWith("play:", StringComparison.Ordinal)) return Play(mission, mode[5..]);
         if (mode == "intro")
         {
             Intro(mission);
@@ -75,13 +76,22 @@ public static class LevelLookScene
     }
 
     /// <summary>The level seen through the player's own cameras, gun in hand, standing at the start.</summary>
-    private static SceneObject Play(int mission)
+    private static SceneObject Play(int mission, string? at = null)
     {
         var level = MissionLevels.Templates[mission - 1].Instantiate();
         var player = PlayerRig.Build();
         var start = level.FindChild(LevelParts.PlayerPosition)!;
         player.Placement.Position = start.Placement.Position;
-        SceneObject.Find("FPS Camera")?.GetComponent<SmoothMouseLook>()?.setrotation(start.GetComponent<PlayerAngle>()!.PlayerLookRation.Y);
+        float yaw = start.GetComponent<PlayerAngle>()!.PlayerLookRation.Y;
+        // "play:x,y,z,yaw" stands the player's feet at that place instead (for screenshots of a spot).
+        var parts = (at ?? "").Split(',').Select(p => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : float.NaN).ToArray();
+        if (parts.Length == 4 && parts.All(float.IsFinite))
+        {
+            player.Placement.Position = new Vector3(parts[0], parts[1] + PlayerRig.CapsuleHeight * 0.5f + 0.05f, parts[2]);
+            yaw = parts[3];
+        }
+        else if (at is not null) Log.Warn($"KORVANE_LEVEL_VIEW=play:{at}: expected play:x,y,z,yaw.");
+        SceneObject.Find("FPS Camera")?.GetComponent<SmoothMouseLook>()?.setrotation(yaw);
         var counter = new SceneObject("Frame counter");
         counter.AddComponent<LevelLookCamera>(l => { l.Level = level; l.Mission = mission; l.CountOnly = true; });
         return level;

@@ -122,6 +122,8 @@ public static class WeaponRack
             w.muzzleFlashOpacity = 1.8f;
             w.muzzleLightReduction = 20f;
             w.bulletMask = ShotMask;
+            if (row.Role == GunRole.Shop && Enum.TryParse<WeaponKind>(row.Model, out var dropKind))
+                w.weaponDropObj = WorldProps.DroppedWeapon(row.Slot, dropKind);
         });
         return holder;
     }

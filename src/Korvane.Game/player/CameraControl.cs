@@ -35,6 +35,8 @@ public partial class CameraControl : Component
     public InputControl? InputComponent;
     public VerticalBob? VerticalBobComponent;
     public ClipPlayer? AnimationComponent;
+    /// <summary>The camera that draws the gun in hand over the world: off in third person, where the body shows instead.</summary>
+    public Korvane.Platform.Rendering.Camera? weaponCamera;
 
     // ----- kicks, offsets, rest -----
     /// <summary>Written by the camera's clips ("CameraJump", "CameraLand", ...): the kick's angles, degrees.</summary>
@@ -131,6 +133,7 @@ public partial class CameraControl : Component
             Follow(now, dt, sdt);
             if (!thirdPersonActive) FirstPerson(look, now, dt);
             else ThirdPerson(look, now, sdt);
+            if (weaponCamera) weaponCamera!.Enabled = !thirdPersonActive;
         }
         LandingDip();
     }

@@ -151,6 +151,8 @@ public class PlayerVisibleBody : Component
             Play("jump", 0.2f, 0.3f);
             return;
         }
+        // Crouched, the body leans forward: in first person it sits further back, clear of the view.
+        if (!tp) modelForwardAmt = MathX.MoveTowards(modelForwardAmt, walker.crouched ? modelForwardCrouch : modelForward, 2f * dt);
         bool zoomed = FPSPlayerComponent && FPSPlayerComponent!.zoomed;
         speedAmt = zoomed ? 0.67f : 1f;
         speedMax = MathF.Max(MathF.Abs(walker.inputY), MathF.Abs(walker.inputX)) * speedAmt;

@@ -246,20 +246,16 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
         float now = Clock.Time;
         capsuleCheckRadius = 0.9f * Radius;
         var position = myTransform.Position;
-        var low = new Vector3(position.X, CapsuleBottom + 0.1f + capsuleCheckRadius, position.Z);
-        var standTop = low + upVec * (standingCapsuleheight - 0.1f - 2f * capsuleCheckRadius);
-        var crouchTop = low + upVec * (crouchingCapsuleHeight - 0.1f - 2f * capsuleCheckRadius);
-        // Head-room tests are worked out when asked, at most three a frame.
-        bool RoomToStand(bool fromLow) => !Physics.CheckCapsule(fromLow ? low : position + upVec * 0.75f, standTop,
-            0.9f * capsuleCheckRadius, clipMask, QueryTriggers.Ignore);
-        bool RoomToCrouch() => !Physics.CheckCapsule(low, crouchTop, capsuleCheckRadius, clipMask, QueryTriggers.Ignore);
+        headLow = new Vector3(position.X, CapsuleBottom + 0.1f + capsuleCheckRadius, position.Z);
+        headStandTop = headLow + upVec * (standingCapsuleheight - 0.1f - 2f * capsuleCheckRadius);
+        headCrouchTop = headLow + upVec * (crouchingCapsuleHeight - 0.1f - 2f * capsuleCheckRadius);
 
         eyePos = new Vector3(position.X, CapsuleBottom, position.Z) + myUpVec * eyeHeight;
         if (CameraObj && SmoothMouseLookComponent)
             myTransform.Rotation = Rotations.FromEuler(0f, CameraObj!.Placement.EulerAngles.Y, 0f);
 
-        Crouch(input!, now, RoomToStand, RoomToCrouch);
-        Prone(input!, now, RoomToStand, RoomToCrouch);
+        Crouch(input!);
+        Prone(input!, now);
         float camHeight = mainCamTransform is not null ? mainCamTransform.Position.Y - position.Y : midPos;
         if (camHeight > 0.95f * standingCamHeight)
         {
@@ -290,13 +286,22 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
         JumpAndLanding(input!, now);
     }
 
-    private void Crouch(InputControl input, float now, Func<bool, bool> roomToStand, Func<bool> roomToCrouch)
+    // Head-room tests are worked out only when a stance change asks, at most three a frame.
+    private Vector3 headLow, headStandTop, headCrouchTop;
+
+    /// <summary>Room to stand: from the waist (or, lying down, from the feet) up to the standing head.</summary>
+    private bool RoomToStand(bool fromLow) => !Physics.CheckCapsule(fromLow ? headLow : myTransform!.Position + upVec * 0.75f,
+        headStandTop, 0.9f * capsuleCheckRadius, clipMask, QueryTriggers.Ignore);
+
+    private bool RoomToCrouch() => !Physics.CheckCapsule(headLow, headCrouchTop, capsuleCheckRadius, clipMask, QueryTriggers.Ignore);
+
+    private void Crouch(InputControl input)
     {
         if (!allowCrouch) return;
         if (!input.crouchHold || swimming || climbing)
         {
             crouchState = false;
-            if ((sprintActive || climbing || swimming) && crouched && roomToStand(false))
+            if ((sprintActive || climbing || swimming) && crouched && RoomToStand(false))
             {
                 crouched = false;
                 camDampSpeed = 0.2f;
@@ -306,7 +311,7 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
         {
             if (crouched)
             {
-                if (roomToStand(false))
+                if (RoomToStand(false))
                 {
                     crouched = false;
                     camDampSpeed = 0.2f;
@@ -314,7 +319,7 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
             }
             else if (prone)
             {
-                if (roomToCrouch())
+                if (RoomToCrouch())
                 {
                     crouched = true;
                     crouchRisen = false;
@@ -332,14 +337,14 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
         }
     }
 
-    private void Prone(InputControl input, float now, Func<bool, bool> roomToStand, Func<bool> roomToCrouch)
+    private void Prone(InputControl input, float now)
     {
         if (allowProne)
         {
             if (!input.proneHold || swimming || climbing)
             {
                 proneState = false;
-                if ((sprintActive || climbing || swimming) && prone && roomToStand(true))
+                if ((sprintActive || climbing || swimming) && prone && RoomToStand(true))
                 {
                     prone = false;
                     camDampSpeed = 0.2f;
@@ -349,7 +354,7 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
             {
                 if (prone)
                 {
-                    if (roomToStand(true))
+                    if (RoomToStand(true))
                     {
                         prone = false;
                         camDampSpeed = 0.2f;
@@ -367,7 +372,7 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
             }
         }
         // Jump stands a crouched or prone player up, when there is room.
-        if (input.jumpHold && (crouched || prone) && roomToStand(prone))
+        if (input.jumpHold && (crouched || prone) && RoomToStand(prone))
         {
             crouched = prone = false;
             camDampSpeed = 0.2f;

@@ -126,7 +126,7 @@ public class ExplosiveObject : Component
         switch (victim.Layer)
         {
             case WorldLayers.Npc:
-                WorldDamage.BlastCharacter(victim, explosionDamageAmt, centre, Placement, ragdoll: true);
+                WorldDamage.BlastCharacter(victim, explosionDamageAmt, centre, Placement, ragdoll: true, simpleZombies: true);
                 break;
             case WorldLayers.Player:
                 // The blast spares the player but breaks an armed shield.

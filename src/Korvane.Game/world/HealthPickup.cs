@@ -64,6 +64,29 @@ internal static class Pickups
         if (mine && capsule) Physics.IgnoreCollision(mine!, capsule!);
     }
 
+    /// <summary>The rack's weapon object whose behaviour has <paramref name="weaponNumber"/>, and that behaviour.</summary>
+    public static (SceneObject?, WeaponBehavior?) Weapon(PlayerWeapons? rack, int weaponNumber)
+    {
+        if (rack is null) return (null, null);
+        foreach (var o in rack.weaponOrder)
+            if (o && o.GetComponent<WeaponBehavior>() is { } w && w.weaponNumber == weaponNumber) return (o, w);
+        return (null, null);
+    }
+
+    /// <summary>
+    /// Eating or drinking: takes <paramref name="remove"/> from the need (no more than is left) and
+    /// heals <paramref name="heal"/> (no further than full), with the pickup's sound.
+    /// </summary>
+    public static void Consume(Component pickup, zenkplayer player, float need, int remove, int heal,
+        Action<float> update, SoundClip? sound, bool removeOnUse)
+    {
+        update(need - remove <= 0f ? -need : -remove);
+        float room = player.maximumHitPoints - player.hitPoints;
+        player.HealPlayer(player.hitPoints + heal >= player.maximumHitPoints ? room : heal, false);
+        if (sound is not null) WorldSound.PlayClipAt(sound, pickup.Placement.Position, 0.75f, 1f, 1f, 1f, 500f);
+        if (removeOnUse) Remove(pickup);
+    }
+
     /// <summary>Takes a used pickup out of the level, releasing what is stuck on it first.</summary>
     public static void Remove(Component pickup)
     {

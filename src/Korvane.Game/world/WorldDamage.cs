@@ -46,8 +46,9 @@ public static class WorldDamage
     /// <see cref="LocationDamage"/> alike, when it carries both. A barrel's blast
     /// (<paramref name="ragdoll"/>) throws the character as a ragdoll rather than playing a death.
     /// </summary>
-    public static void BlastCharacter(SceneObject part, float damage, Vector3 centre, Placement? attacker, bool ragdoll)
+    public static void BlastCharacter(SceneObject part, float damage, Vector3 centre, Placement? attacker, bool ragdoll, bool simpleZombies = false)
     {
+        if (simpleZombies) part.GetComponent<Sample>()?.applyDamage(damage);
         if (part.GetComponent<CharacterDamage>() is { } character)
         {
             if (ragdoll) character.SetRagdollAnimation();

@@ -14,6 +14,11 @@ internal sealed class ComponentTypeInfo
     /// <summary>The class's <see cref="RunOrderAttribute"/> (0 without one).</summary>
     public int Order;
 
+    /// <summary>What <see cref="FrameProfiler"/> has counted for the class.</summary>
+    public long Ticks, Queries, Bytes;
+
+    public static ICollection<ComponentTypeInfo> Known => Cache.Values;
+
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo
     {
         Order = (Attribute.GetCustomAttribute(t, typeof(RunOrderAttribute), inherit: true) as RunOrderAttribute)?.Order ?? 0,

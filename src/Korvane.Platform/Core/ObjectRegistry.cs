@@ -373,6 +373,28 @@ public sealed class ObjectRegistry
 
     private static void Invoke(Component c, Handler h)
     {
+        if (FrameProfiler.Enabled)
+        {
+            Profiled(c, h);
+            return;
+        }
+        Run(c, h);
+    }
+
+    private static void Profiled(Component c, Handler h)
+    {
+        var outer = FrameProfiler.Current;
+        FrameProfiler.Current = c.TypeInfo;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Run(c, h);
+        c.TypeInfo.Ticks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        c.TypeInfo.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        FrameProfiler.Current = outer;
+    }
+
+    private static void Run(Component c, Handler h)
+    {
         try
         {
             switch (h)

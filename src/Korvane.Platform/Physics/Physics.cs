@@ -34,36 +34,51 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
+        FrameProfiler.CountQuery();
         hit = default;
         return World?.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers) ?? false;
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.Raycast(origin, direction, maxDistance, layerMask, triggers) ?? false;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.Raycast(origin, direction, maxDistance, layerMask, triggers) ?? false;
+    }
 
     public static int RaycastAll(Vector3 origin, Vector3 direction, RayHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers) ?? 0;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.RaycastAll(origin, direction, results, maxDistance, layerMask, triggers) ?? 0;
+    }
 
     public static RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.RaycastAll(origin, direction, maxDistance, layerMask, triggers) ?? Array.Empty<RayHit>();
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.RaycastAll(origin, direction, maxDistance, layerMask, triggers) ?? Array.Empty<RayHit>();
+    }
 
     public static bool Linecast(Vector3 start, Vector3 end, out RayHit hit,
         int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
+        FrameProfiler.CountQuery();
         hit = default;
         return World?.Linecast(start, end, out hit, layerMask, triggers) ?? false;
     }
 
     public static bool Linecast(Vector3 start, Vector3 end,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.Linecast(start, end, layerMask, triggers) ?? false;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.Linecast(start, end, layerMask, triggers) ?? false;
+    }
 
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
+        FrameProfiler.CountQuery();
         hit = default;
         return World?.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, triggers) ?? false;
     }
@@ -71,29 +86,45 @@ public static class Physics
     public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RayHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
+        FrameProfiler.CountQuery();
         hit = default;
         return World?.CapsuleCast(point1, point2, radius, direction, out hit, maxDistance, layerMask, triggers) ?? false;
     }
 
     public static Collider[] OverlapSphere(Vector3 position, float radius,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.OverlapSphere(position, radius, layerMask, triggers) ?? Array.Empty<Collider>();
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.OverlapSphere(position, radius, layerMask, triggers) ?? Array.Empty<Collider>();
+    }
 
     public static int OverlapSphere(Vector3 position, float radius, Collider[] results,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.OverlapSphere(position, radius, results, layerMask, triggers) ?? 0;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.OverlapSphere(position, radius, results, layerMask, triggers) ?? 0;
+    }
 
     public static bool CheckSphere(Vector3 position, float radius,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.CheckSphere(position, radius, layerMask, triggers) ?? false;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.CheckSphere(position, radius, layerMask, triggers) ?? false;
+    }
 
     public static int OverlapCapsule(Vector3 point1, Vector3 point2, float radius, Collider[] results,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.OverlapCapsule(point1, point2, radius, results, layerMask, triggers) ?? 0;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.OverlapCapsule(point1, point2, radius, results, layerMask, triggers) ?? 0;
+    }
 
     public static bool CheckCapsule(Vector3 point1, Vector3 point2, float radius,
-        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
-        World?.CheckCapsule(point1, point2, radius, layerMask, triggers) ?? false;
+        int layerMask = LayerMask.Everything, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        FrameProfiler.CountQuery();
+        return World?.CheckCapsule(point1, point2, radius, layerMask, triggers) ?? false;
+    }
 
     public static void IgnoreLayers(int layerA, int layerB, bool ignore = true) =>
         World?.IgnoreLayers(layerA, layerB, ignore);

@@ -47,4 +47,28 @@ public class PickupTests : WorldTest
         Assert.Equal(90f, player.hitPoints);
         Assert.True(kit.Object);
     }
+
+    [Theory]
+    [InlineData(10f, true, 0f, true)]       // hungry: eats it all and it is gone
+    [InlineData(40f, true, 25f, true)]
+    [InlineData(0f, true, 0f, false)]       // not hungry: it stays
+    [InlineData(40f, false, 40f, false)]    // hunger not counted in this mission
+    public void Food_is_eaten_only_by_a_hungry_player(float hunger, bool counted, float after, bool eaten)
+    {
+        var player = PlayerAt(new Vector3(0f, 0.9f, 0f));
+        var o = new SceneObject("Food");
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.2f));
+        var food = o.AddComponent<FoodPickup>(f => f.FPSPlayerComponent = player);
+        Frames(1);
+        player.usePlayerHunger = counted;
+        player.hungerPoints = hunger;
+        player.hitPoints = 50f;
+
+        food.PickUpItem();
+        Frames(1);
+
+        Assert.Equal(after, player.hungerPoints);
+        Assert.Equal(eaten, !o);
+        Assert.Equal(eaten ? 55f : 50f, player.hitPoints);
+    }
 }
