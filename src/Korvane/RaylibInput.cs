@@ -62,6 +62,8 @@ public sealed class RaylibInput : IInputSource
 
     private const int Pad = 0;
 
+    private readonly MouseJumpGuard guard = new();
+
     public void Poll(InputState into)
     {
         foreach (var (key, native) in KeyMap) into.Keys[(int)key] = Raylib.IsKeyDown(native);
@@ -70,7 +72,8 @@ public sealed class RaylibInput : IInputSource
         into.MouseButtons[(int)Platform.Input.MouseButton.Right] = Raylib.IsMouseButtonDown(RlMouse.Right);
         into.MouseButtons[(int)Platform.Input.MouseButton.Middle] = Raylib.IsMouseButtonDown(RlMouse.Middle);
         into.MousePosition = Raylib.GetMousePosition();
-        into.MouseDelta = Raylib.GetMouseDelta();
+        into.MouseDelta = guard.Filter(Raylib.GetMouseDelta(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+            Raylib.IsWindowResized(), Raylib.IsCursorHidden());
         into.Wheel = Finite(Raylib.GetMouseWheelMove());
 
         into.GamepadConnected = Raylib.IsGamepadAvailable(Pad);
@@ -101,4 +104,34 @@ public sealed class RaylibInput : IInputSource
         Math.Clamp((Finite(Raylib.GetGamepadAxisMovement(Pad, axis)) + 1f) * 0.5f, 0f, 1f);
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+}
+
+/// <summary>
+/// Drops the mouse movement of the frames around a window resize or a change of the pointer
+/// capture: the window library moves the captured pointer to the new centre then, and that jump
+/// is no movement of the player's hand (it would turn the view to a new heading).
+/// </summary>
+internal sealed class MouseJumpGuard
+{
+    /// <summary>Frames whose movement is dropped after a resize or a capture change.</summary>
+    public const int QuietFrames = 2;
+
+    private int width = -1, height = -1, quiet;
+    private bool captured;
+
+    public System.Numerics.Vector2 Filter(System.Numerics.Vector2 delta, int screenWidth, int screenHeight, bool resized, bool pointerCaptured)
+    {
+        bool changed = resized || screenWidth != width || screenHeight != height || pointerCaptured != captured;
+        bool first = width < 0;
+        width = screenWidth;
+        height = screenHeight;
+        captured = pointerCaptured;
+        if (changed && !first) quiet = QuietFrames;
+        if (quiet > 0)
+        {
+            quiet--;
+            return System.Numerics.Vector2.Zero;
+        }
+        return float.IsFinite(delta.X) && float.IsFinite(delta.Y) ? delta : System.Numerics.Vector2.Zero;
+    }
 }

@@ -19,7 +19,7 @@ namespace Korvane.Content.Missions;
 ///                             (prop), "OtherDog" (a second dog's spot), "Target" (where it lunges, the start)
 ///   BombSpot                  between the two box wagons on the middle track, (0, 0, 5.5)
 ///   WaterZone                 the canal's water: trigger box on layer 18 tagged "Water",
-///                             x -22..20, y -2.4..-1, z -18..-14; "WaterSurface" is its drawn top
+///                             x -22..20, y -3.4..-1 (deep enough to dive under), z -18..-14; "WaterSurface" is its drawn top
 ///   BurningWagon              the burnt wagon on the east track (9, 0, 12); children "DamageArea"
 ///                             (trigger 5 × 3 × 15 round it), "Fire 1..3" (flame spots)
 ///   SignalTower               the tower's deck, (18, 5, 23); the cabin is on it
@@ -57,7 +57,7 @@ internal static class RailyardLevel
     };
 
     private static readonly float[] Tracks = [-9f, 0f, 9f];
-    private const float CanalNorth = -14f, CanalSouth = -18f, CanalBed = -2.4f, WaterTop = -1f;
+    private const float CanalNorth = -14f, CanalSouth = -18f, CanalBed = -3.4f, WaterTop = -1f;
 
     public static SceneObject Build()
     {

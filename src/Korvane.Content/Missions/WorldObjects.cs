@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Platform;
+using Korvane.Platform.Rendering;
 
 namespace Korvane.Content.Missions;
 
@@ -73,10 +74,21 @@ public static class WorldObjects
     /// <summary>The railyard's canal: swum through, with the murky green look and sound under its surface.</summary>
     private static void Canal(SceneObject? water, SceneObject? surface)
     {
+        // The surface seen from below: the same sheet turned over, shown only under water.
+        SceneObject? underside = null;
+        if (surface?.GetComponent<MeshRenderer>() is { } sheet && surface.Parent is { } parent)
+        {
+            underside = new SceneObject("WaterSurface below", parent);
+            underside.Placement.LocalPosition = surface.Placement.LocalPosition - new Vector3(0f, 0.02f, 0f);
+            underside.Placement.LocalRotation = Rotations.FromEuler(180f, 0f, 0f) * surface.Placement.LocalRotation;
+            underside.Placement.LocalScale = surface.Placement.LocalScale;
+            underside.AddComponent<MeshRenderer>(r => { r.Mesh = sheet.Mesh; r.Material = sheet.Material; });
+        }
         water?.AddComponent<WaterZone>(w =>
         {
             w.underwaterSound = SoundLibrary.Get("underwater");
             w.waterPlaneTop = surface;
+            w.waterPlane = underside;
             w.underwaterFogEnabled = true;
             w.underwaterFogColor = CanalMurk;
             w.underwaterLinearFogStart = 0f;

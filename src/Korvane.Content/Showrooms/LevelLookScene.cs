@@ -91,7 +91,8 @@ public static class LevelLookScene
             yaw = parts[3];
         }
         else if (at is not null) Log.Warn($"KORVANE_LEVEL_VIEW=play:{at}: expected play:x,y,z,yaw.");
-        SceneObject.Find("FPS Camera")?.GetComponent<SmoothMouseLook>()?.setrotation(yaw);
+        // The scene is still being built, so the look is reached through the rig rather than found by name.
+        player.GetComponent<zenkplayer>()?.MouseLookComponent?.setrotation(yaw);
         var counter = new SceneObject("Frame counter");
         counter.AddComponent<LevelLookCamera>(l => { l.Level = level; l.Mission = mission; l.CountOnly = true; });
         return level;

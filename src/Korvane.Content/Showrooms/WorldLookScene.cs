@@ -77,6 +77,12 @@ public sealed class WorldLookDirector : Component
                 look.rotationY = spot.Pitch;
             }
         }
+        if (Clock.FrameCount % 10 == 0 && Environment.GetEnvironmentVariable("KORVANE_WORLD_LOOK_LOG") == "1")
+        {
+            var walker = SceneObject.Find("FPS Player")?.GetComponent<zenkRigidBodyWalker>();
+            var water = FindFirst<WaterZone>();
+            Log.Info($"World look t={t:0.00}: camera {Korvane.Platform.Rendering.Camera.Main?.Placement.Position} in water {walker?.inWater} swimming {walker?.swimming} breath {walker?.holdingBreath} underwater look {water?.effectsState}");
+        }
         for (int i = Hits.Count - 1; i >= 0; i--)
         {
             if (t < Hits[i].Seconds) continue;

@@ -9,8 +9,9 @@ namespace Korvane.Platform.UI;
 /// focus between the selectables the player can reach, Enter, Space or the gamepad's A button
 /// presses the focused one, and left / right move a focused horizontal slider. What the player
 /// can reach is what the pointer could reach: the selectables drawn above the topmost widget that
-/// covers the whole screen (a screen's backdrop). The focus shows only once it is used, as an
-/// outline round the widget.
+/// covers the whole screen (a screen's backdrop) and not hidden under a dialog drawn over them.
+/// The focus shows only once it is used, as an outline round the widget; when a dialog comes over
+/// the focused widget, the focus moves into the dialog.
 /// </summary>
 internal sealed class FocusNavigation
 {
@@ -42,7 +43,12 @@ internal sealed class FocusNavigation
             return;
         }
         CollectReachable(drawn);
-        if (focused is not null && (!focused || !reachable.Contains(focused))) SetFocus(null);
+        if (focused is not null && (!focused || !reachable.Contains(focused)))
+        {
+            // A dialog came over it: the focus goes to the dialog (its first button), else away.
+            bool covered = focused && focused.IsActiveAndEnabled;
+            SetFocus(covered ? FirstReachable() : null);
+        }
         if (!(upEdge || downEdge || leftEdge || rightEdge || submitEdge)) return;
 
         if (focused is null)
@@ -109,9 +115,24 @@ internal sealed class FocusNavigation
         }
         for (int i = from; i < drawn.Count; i++)
         {
-            if (drawn[i] is Selectable s && s && s.IsActiveAndEnabled && s.Interactable && !reachable.Contains(s))
+            if (drawn[i] is Selectable s && s && s.IsActiveAndEnabled && s.Interactable && !reachable.Contains(s) && !IsCovered(drawn, i))
                 reachable.Add(s);
         }
+    }
+
+    /// <summary>Whether a widget drawn after the selectable at <paramref name="index"/>, not part of it, would take the pointer at its centre.</summary>
+    private static bool IsCovered(List<Widget> drawn, int index)
+    {
+        var s = drawn[index];
+        var centre = Centre(s.ScreenRect);
+        for (int j = drawn.Count - 1; j > index; j--)
+        {
+            var w = drawn[j];
+            if (!w || !w.IsActiveAndEnabled || !w.CatchesPointer || !w.ScreenRect.Contains(centre)) continue;
+            if (w.Object == s.Object || w.Object.IsDescendantOf(s.Object)) continue;
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The reachable selectable nearest the top left: where reading starts.</summary>

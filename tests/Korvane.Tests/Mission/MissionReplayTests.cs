@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Content.Mission;
 using Korvane.Content.Missions;
 using Korvane.Content.Models;
@@ -48,6 +49,23 @@ public class MissionReplayTests : EngineTest, IDisposable
         PlayerPref.IsReplayGame = true;
         Engine.Scenes.Load(MissionScene.Number);
         Frames(5);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void The_corner_map_turns_with_the_view(float turn)
+    {
+        Replay(1);
+        var look = SceneObject.Find("FPS Camera")!.GetComponent<SmoothMouseLook>()!;
+        look.setrotation(turn);
+        Frames(3);
+        var map = Korvane.Platform.Component.FindAll<Korvane.Platform.Services.Minimap>().Single();
+        var eye = Korvane.Platform.Rendering.Camera.Main!.Placement;
+        var flat = Vector3.Normalize(new Vector3(eye.Forward.X, 0f, eye.Forward.Z));
+        var ahead = map.MapPoint(SceneObject.Find("FPS Player")!.Placement.Position + flat * 10f);
+        Assert.True(ahead.Y > 0.2f && MathF.Abs(ahead.X) < 0.02f, $"what is ahead shows at {ahead}"); // straight up the map
     }
 
     [Fact]

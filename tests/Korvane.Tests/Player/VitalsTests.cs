@@ -205,3 +205,28 @@ public class PlayerDeathTests : Korvane.Tests.Mission.MissionTest
         Assert.False(Cursor.Captured);
     }
 }
+
+public class ScopeTests : Korvane.Tests.Mission.MissionTest
+{
+    [Fact]
+    public void However_aiming_ends_the_scope_view_goes_with_it()
+    {
+        Start(1, player: true);
+        PlayerPref.CurrentWeaponName = "Sniper";
+        var vitals = SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!;
+        Korvane.Platform.Input.Cursor.Captured = true;
+        Frames(2);
+        Input.MouseButtons[(int)Korvane.Platform.Input.MouseButton.Right] = true;
+        Frames(2);
+        Assert.True(vitals.zoomed);
+        Assert.True(PlayerPref.IsZoom);
+
+        // Something other than the zoom button ends the aim (here sprinting, prone or a weapon switch would).
+        vitals.zoomed = false;
+        Frames(1);
+        Assert.False(PlayerPref.IsZoom);
+        Input.MouseButtons[(int)Korvane.Platform.Input.MouseButton.Right] = false;
+        Frames(2);
+        Assert.False(PlayerPref.IsZoom);
+    }
+}

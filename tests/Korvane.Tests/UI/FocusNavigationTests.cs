@@ -96,6 +96,41 @@ public class FocusNavigationTests : UiTest
     }
 
     [Fact]
+    public void A_dialog_over_the_screen_takes_the_focus_and_keeps_it_inside()
+    {
+        var screen = Element(canvas.Object, "PauseScreen", 0, 0, 1280, 720);
+        screen.AddComponent<Image>();
+        var replay = MakeButton(screen, "Replay", 340, 400);
+        var rate = MakeButton(screen, "Rate", 560, 400);
+        var home = MakeButton(screen, "Home", 780, 400);
+        Frames(1);
+        Tap(Key.Down);
+        Tap(Key.Right);
+        Assert.Same(rate, UiSystem.Current.Focused);
+
+        // The rating prompt comes over the middle of the screen, its own buttons on it.
+        var prompt = Element(canvas.Object, "RateusWindow", 380, 250, 520, 290);
+        prompt.AddComponent<Image>();
+        var now = MakeButton(prompt, "RateNow", 40, 200);
+        var later = MakeButton(prompt, "Later", 280, 200);
+        Frames(2);
+        Assert.Same(now, UiSystem.Current.Focused); // not left on the button behind
+        Assert.False(rate.IsFocused);
+        Tap(Key.Right);
+        Assert.Same(later, UiSystem.Current.Focused);
+        Tap(Key.Right);
+        Assert.Same(later, UiSystem.Current.Focused); // the buttons behind it cannot be reached
+        Tap(Key.Left);
+        Tap(Key.Left);
+        Assert.Same(now, UiSystem.Current.Focused);
+
+        prompt.SetActive(false);
+        Frames(1);
+        Tap(Key.Down);
+        Assert.Contains(UiSystem.Current.Focused, new Selectable[] { replay, rate, home });
+    }
+
+    [Fact]
     public void Left_and_right_move_a_focused_slider_in_twentieths()
     {
         var o = Element(canvas.Object, "Zoom", 400, 300, 400, 40);
