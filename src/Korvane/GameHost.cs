@@ -87,6 +87,9 @@ public sealed class GameHost
                 if (recorder is null) return ExitBadArguments;
                 devices = recorder;
             }
+            // --bot auto plays with the bot's hands on top of the devices.
+            Korvane.Game.AutoPlayer.Input = string.Equals(Options.Bot?.Trim(), "auto", StringComparison.OrdinalIgnoreCase) ? new Korvane.Game.AutoPlayerInput(devices) : null;
+            if (Korvane.Game.AutoPlayer.Input is { } bot) devices = bot;
             if (!Backend.IsHeadless) Devices.Share = new ShareSheet(new RaylibClipboard());
             // A headless run (tests, bots, soak runs) never starts another program.
             else Devices.Opener = AddressOpener.Disabled("a headless run opens no programs");

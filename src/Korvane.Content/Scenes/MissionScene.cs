@@ -58,6 +58,10 @@ public static class MissionScene
         map.Object.GetComponent<RectLayout>()!.Place(new Vector2(1f, 0f), new Vector2(-20f, 124f), new Vector2(190f, 190f));
 
         if (MissionBot.TakeScript() is { } script)
-            new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(script));
+        {
+            // "auto": the bot that plays through the input kit; anything else is a script of steps.
+            if (script.Trim().Equals("auto", StringComparison.OrdinalIgnoreCase)) new SceneObject("Auto Player").AddComponent<AutoPlayer>();
+            else new SceneObject("Mission Bot").AddComponent<MissionBot>(b => b.steps = MissionBot.Parse(script));
+        }
     }
 }

@@ -66,7 +66,7 @@ public partial class CameraControl
             // An obstacle pulls the camera in at once; it eases back out.
             currentDistance = MathF.Min(targetDistance + 0.5f, eased);
             offsetAmt = new Vector2(MathX.Lerp(offsetAmt.X, offset.X, 6f * sdt), MathX.Lerp(offsetAmt.Y, offset.Y, 6f * sdt));
-            float wheel = InputComponent ? InputComponent!.mouseWheel : 0f;
+            float wheel = Korvane.Platform.Input.Cursor.Captured ? Korvane.Platform.Input.InputKit.GetAxis("Mouse Scroll Wheel") : 0f;
             zoomDistance = Math.Clamp(zoomDistance - WheelZoom * wheel, minZoom, maxZoom);
         }
 

@@ -64,9 +64,14 @@ public class InputControl : Component
     private bool useKeyWasHeld;
     private bool jumpQueued;
 
+    /// <summary>The main camera's controller (third person takes the wheel).</summary>
+    public CameraControl? CameraControlComponent;
+
     protected override void OnStart()
     {
         FPSPlayerComponent = GetComponent<zenkplayer>();
+        var main = Korvane.Platform.Rendering.Camera.Main;
+        CameraControlComponent = main ? main!.GetComponent<CameraControl>() : null;
         if (PlayerPref.is_apply_chang)
         {
             var manager = SceneObject.Find("GP_Manager");
@@ -114,7 +119,9 @@ public class InputControl : Component
         Dpad(InputKit.GetAxis("Xbox Dpad Y"), ref xboxDpadUpHold, ref xboxDpadDownHold,
             ref xboxDpadUpPress, ref xboxDpadDownPress, ref xbdpUstate, ref xbdpDstate, inPlay);
 
-        mouseWheel = inPlay ? InputKit.GetAxis("Mouse Scroll Wheel") : 0f;
+        // In third person the wheel zooms the orbit camera (which reads it itself), so it does not cycle weapons.
+        bool orbiting = CameraControlComponent && CameraControlComponent!.thirdPersonActive;
+        mouseWheel = inPlay && !orbiting ? InputKit.GetAxis("Mouse Scroll Wheel") : 0f;
         firePress = inPlay && InputKit.GetButtonDown("Fire");
         zoomPress = inPlay && InputKit.GetButtonDown("Zoom");
         reloadPress = Pressed("Reload", inPlay);

@@ -15,6 +15,7 @@ public partial class zenkRigidBodyWalker
         if (Clock.Scale <= 0f || myTransform is null || !RigidbodyComponent || !InputComponent) return;
         var body = RigidbodyComponent!;
         var input = InputComponent!;
+        body.WakeUp(); // the player's body never sleeps: a platform starting under it must carry it
         float now = Clock.Time, dt = Clock.Delta;
         WeaponBehaviorComponent = FPSPlayerComponent ? FPSPlayerComponent!.WeaponBehaviorComponent : null;
 
@@ -342,6 +343,9 @@ public partial class zenkRigidBodyWalker
         bool hitGround = Physics.CapsuleCast(p1, p1 + upVec * (0.8f * Radius), capsuleCheckRadius, -upVec, out rayHit,
             capsuleCastHeight, clipMask, QueryTriggers.Ignore);
         grounded = hitGround || climbing || swimming;
+        // A moving body underfoot (a platform or lift) carries the player while it stays underfoot.
+        carrier = hitGround && rayHit.Body is { IsKinematic: true } moving ? moving : null;
+        playerParented = parentState = carrier is not null;
         landingHeight = hitGround ? rayHit.Point.Y + capsuleHeight * 0.5f : float.PositiveInfinity;
         if (hitGround && !inWater && !swimming && FootstepsComponent)
             landfx = FootstepsComponent!.LandingClip(climbing ? null : rayHit.Object?.Tag);
@@ -445,24 +449,7 @@ public partial class zenkRigidBodyWalker
         if (!((crouched || prone) && grounded)) body.AddForce(Physics.Gravity * body.Mass, ForceMode.Force);
     }
 
-    // ----- contacts: platforms and steep ground -----
-
-    public void ContactBegan(Contact contact)
-    {
-        if (playerParented || myTransform is null) return;
-        for (int i = 0; i < contact.PointCount; i++)
-        {
-            var point = contact.GetPoint(i);
-            if (point.Point.Y >= CapsuleBottom + capsuleCheckRadius) continue;
-            if (MathX.Angle(point.Normal, upVec) > CarryAngle) continue;
-            if (contact.OtherBody is { IsKinematic: true } moving)
-            {
-                carrier = moving;
-                playerParented = parentState = true;
-                return;
-            }
-        }
-    }
+    // ----- contacts: steep ground -----
 
     public void ContactStayed(Contact contact)
     {
@@ -478,12 +465,6 @@ public partial class zenkRigidBodyWalker
 
     public void ContactEnded(Contact contact)
     {
-        if (playerParented && contact.OtherBody is { } other && other == carrier)
-        {
-            carrier = null;
-            playerParented = false;
-        }
-        parentState = false;
         inWater = false;
         capsuleTooSteep = false;
         if (myTransform is not null) lowpos = myTransform.Position.Y;

@@ -25,8 +25,6 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
     public const float MoveThreshold = 0.15f;
     /// <summary>Looking up more than this while prone stops forward crawling.</summary>
     public const float ProneLookUpLimit = 25f;
-    /// <summary>A contact within this many degrees of up can carry the player (a platform's floor).</summary>
-    public const float CarryAngle = 70f;
     /// <summary>The capsule's height is rebuilt in the physics only when its eased height has moved this far (or arrived).</summary>
     public const float CapsuleRebuildStep = 0.2f;
     /// <summary>A drop higher than this plays the landing sound and the camera's landing kick.</summary>

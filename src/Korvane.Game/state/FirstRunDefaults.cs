@@ -38,6 +38,7 @@ public static class FirstRunDefaults
         PlayerPref.IsMusicOn = Prefs.GetInt(PrefKeys.Music, 0) == 1;
         PlayerPref.AutoFire = Prefs.GetInt(PrefKeys.AutoShoot, 0) == 1;
         PlayerPref.IsQualityLow = Prefs.GetInt(PrefKeys.LowQuality, 0) == 1;
-        PlayerPref.Sensitivity = Prefs.GetFloat(PrefKeys.Sensivity, 0f);
+        PlayerPref.Sensitivity = MM_Setting.ClampSensitivity(Prefs.GetFloat(PrefKeys.Sensivity, 0f));
+        MM_Setting.ApplyQuality(PlayerPref.IsQualityLow);
     }
 }

@@ -292,9 +292,22 @@ public partial class WeaponBehavior
                     hostage.Die();
                     HitMarker();
                 }
+                if (target.GetComponent<AI_For_Zombie>() is { } chaser)
+                {
+                    chaser.ApplyDemange(amount);
+                    HitMarker();
+                }
+                target.GetComponent<HeadShoot>()?.HeadShotf(amount);
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
                 break;
             }
+            case SuicideLayer:
+                if (target.GetComponentInParent<Suicide>() is { } attacker)
+                {
+                    attacker.Attack();
+                    HitMarker();
+                }
+                break;
         }
     }
 

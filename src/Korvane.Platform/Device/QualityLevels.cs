@@ -1,16 +1,16 @@
 namespace Korvane.Platform.Device;
 
-/// <summary>A render preset. Draw distance is in metres; fog also hides the far clip.</summary>
-public sealed record QualityPreset(string Name, bool Shadows, bool Fog, float DrawDistance, bool Msaa);
+/// <summary>A render preset. Draw distance (metres) caps every camera's far clip; at most <see cref="MaxLights"/> point and spot lights light a view.</summary>
+public sealed record QualityPreset(string Name, bool Shadows, bool Fog, float DrawDistance, bool Msaa, int MaxLights = 4);
 
 /// <summary>The named render presets and the one in use. The renderer reads <see cref="Current"/>.</summary>
 public sealed class QualityLevels
 {
     public static readonly IReadOnlyList<QualityPreset> Standard =
     [
-        new("Low", Shadows: false, Fog: true, DrawDistance: 80f, Msaa: false),
-        new("Medium", Shadows: true, Fog: true, DrawDistance: 150f, Msaa: false),
-        new("High", Shadows: true, Fog: true, DrawDistance: 300f, Msaa: true),
+        new("Low", Shadows: false, Fog: true, DrawDistance: 250f, Msaa: false, MaxLights: 2),
+        new("Medium", Shadows: true, Fog: true, DrawDistance: 400f, Msaa: false, MaxLights: 4),
+        new("High", Shadows: true, Fog: true, DrawDistance: 600f, Msaa: true, MaxLights: 4),
     ];
 
     private readonly IReadOnlyList<QualityPreset> presets;

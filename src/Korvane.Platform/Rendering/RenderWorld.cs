@@ -1,3 +1,4 @@
+using Korvane.Platform.Device;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -156,12 +157,15 @@ public sealed class RenderWorld
         view.Camera = camera;
         view.Position = position;
         view.View = CameraMath.View(position, rotation);
-        view.Projection = CameraMath.Projection(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        // The quality preset caps how far a camera sees and how many lights light its view.
+        var preset = Devices.Quality.Current;
+        float far = MathF.Max(camera.NearClip + 0.01f, MathF.Min(camera.FarClip, preset.DrawDistance));
+        view.Projection = CameraMath.Projection(camera.FieldOfView, aspect, camera.NearClip, far);
         view.Clear = camera.Clear;
         view.ClearColour = camera.ClearColour;
-        view.FarClip = camera.FarClip;
+        view.FarClip = far;
 
-        var frustum = new ViewVolume(rotation, position, camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var frustum = new ViewVolume(rotation, position, camera.FieldOfView, aspect, camera.NearClip, far);
         foreach (var r in renderers)
         {
             if (!camera.SeesLayer(r.Object.Layer)) continue;
@@ -173,10 +177,10 @@ public sealed class RenderWorld
         }
         CollectionsMarshal.AsSpan(view.OpaqueList).Sort(NearFirst);
         CollectionsMarshal.AsSpan(view.TransparentList).Sort(FarFirst);
-        ChooseLights(view, frustum, position);
+        ChooseLights(view, frustum, position, Math.Clamp(preset.MaxLights, 0, MaxLights));
     }
 
-    private void ChooseLights(CameraView view, in ViewVolume frustum, Vector3 cameraPosition)
+    private void ChooseLights(CameraView view, in ViewVolume frustum, Vector3 cameraPosition, int maxLights)
     {
         lightScratch.Clear();
         foreach (var l in lights)
@@ -189,6 +193,6 @@ public sealed class RenderWorld
             lightScratch.Add((score, new LightItem(l, p, l.Placement.Forward, c, l.Range, l.Kind, l.SpotAngle)));
         }
         CollectionsMarshal.AsSpan(lightScratch).Sort(ByScore);
-        for (int i = 0; i < lightScratch.Count && i < MaxLights; i++) view.LightList.Add(lightScratch[i].Item);
+        for (int i = 0; i < lightScratch.Count && i < maxLights; i++) view.LightList.Add(lightScratch[i].Item);
     }
 }

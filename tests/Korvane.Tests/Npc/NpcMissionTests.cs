@@ -47,30 +47,35 @@ public class NpcMissionTests : HostTest
     {
         MissionBot.Script = script;
         var watch = new Watch();
-        var host = new GameHost(new HostOptions { Headless = true, Frames = frames, Seed = seed, DataDir = DataDir, Mission = mission });
-        int code = host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
+        var host = new GameHost(new HostOptions { Headless = true, Frames = frames, Seed = seed, DataDir = DataDir, Mission = mission, Bot = script });
+        int code = host.Run(GameScenes.Register, h =>
         {
-            if (SceneObject.Find("FPS Player") is not { } player) return;
-            var npcs = Component.FindAll<AI>();
-            watch.MostAlive = Math.Max(watch.MostAlive, npcs.Length);
-            foreach (var ai in npcs)
+            // The input kit reads the host's input, as in the game: the bot's keys and mouse go through it.
+            Korvane.Platform.Input.InputKit.Attach(h.Engine!, h.Input);
+            h.Engine!.Hook(FramePhase.Interface, () =>
             {
-                watch.Seen.Add(ai);
-                watch.Nearest = MathF.Min(watch.Nearest, System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position));
-                watch.States.Add(ai.CurrentState);
-            }
-            if (marksmanReach > 0f)
+                if (SceneObject.Find("FPS Player") is not { } player) return;
+                var npcs = Component.FindAll<AI>();
+                watch.MostAlive = Math.Max(watch.MostAlive, npcs.Length);
                 foreach (var ai in npcs)
-                    if (ai.Enabled && System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position) < marksmanReach)
-                        ai.Object.FindDescendant("Head")!.GetComponent<LocationDamage>()!
-                            .ApplyDamage(200f, System.Numerics.Vector3.UnitZ, player.Placement.Position, player.Placement, true, false);
-            // The yard's suicide attackers come out late; the marksman shoots them before they reach the player.
-            if (marksmanReach > 0f)
-                foreach (var attacker in Component.FindAll<Suicide>())
-                    if (System.Numerics.Vector3.Distance(attacker.Placement.Position, player.Placement.Position) < marksmanReach)
-                        attacker.Attack();
-            if (player.GetComponent<zenkplayer>() is { } vitals) watch.LowestHealth = MathF.Min(watch.LowestHealth, vitals.hitPoints);
-        }));
+                {
+                    watch.Seen.Add(ai);
+                    watch.Nearest = MathF.Min(watch.Nearest, System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position));
+                    watch.States.Add(ai.CurrentState);
+                }
+                if (marksmanReach > 0f)
+                    foreach (var ai in npcs)
+                        if (ai.Enabled && System.Numerics.Vector3.Distance(ai.Placement.Position, player.Placement.Position) < marksmanReach)
+                            ai.Object.FindDescendant("Head")!.GetComponent<LocationDamage>()!
+                                .ApplyDamage(200f, System.Numerics.Vector3.UnitZ, player.Placement.Position, player.Placement, true, false);
+                // The yard's suicide attackers come out late; the marksman shoots them before they reach the player.
+                if (marksmanReach > 0f)
+                    foreach (var attacker in Component.FindAll<Suicide>())
+                        if (System.Numerics.Vector3.Distance(attacker.Placement.Position, player.Placement.Position) < marksmanReach)
+                            attacker.Attack();
+                if (player.GetComponent<zenkplayer>() is { } vitals) watch.LowestHealth = MathF.Min(watch.LowestHealth, vitals.hitPoints);
+            });
+        });
         return (code, watch);
     }
 
@@ -99,5 +104,20 @@ public class NpcMissionTests : HostTest
         Assert.True(PlayerPref.IsGameOver, "the mission ended");
         Assert.Contains(Logged, l => l.Contains("Mission 1 won: 10 kills"));
         Assert.DoesNotContain(Logged, l => l.StartsWith("Error"));
+    }
+
+    [Fact]
+    public void The_bot_wins_mission_one_through_the_input_kit_and_a_seed_repeats_its_run()
+    {
+        var (code, watch) = Play(1, "auto", frames: 60 * 300, seed: 7);
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Contains(Logged, l => l.Contains("Mission 1 won: 10 kills"));
+        Assert.True(watch.LowestHealth > 0f);
+        string first = Logged.Last(l => l.Contains("State hash"));
+
+        PlayerPref.IsGameOver = false;
+        lock (Logged) Logged.Clear();
+        Play(1, "auto", frames: 60 * 300, seed: 7);
+        Assert.Equal(first, Logged.Last(l => l.Contains("State hash")));
     }
 }

@@ -66,6 +66,7 @@ public class LookAndClimbTests : PlayerTest
 
         Input.Wheel = -30f; // far out: clamped
         Frames(1);
+        Assert.Equal(0f, Control.mouseWheel); // the wheel zooms the orbit; it does not cycle weapons
         Input.Wheel = 0f;
         Frames(1);
         Assert.Equal(CameraControl.maxZoom, CameraControl.zoomDistance);
@@ -167,6 +168,20 @@ public class LookAndClimbTests : PlayerTest
         RunFor(1f);
         Assert.True(Walker.playerParented);
         Assert.InRange(Player.Placement.Position.X - x, 1.2f, 1.8f);
+    }
+
+    [Fact]
+    public void The_caves_platform_carries_the_player_over_the_chasm_after_its_pause()
+    {
+        SceneObject? level = null;
+        Build(also: () => level = Korvane.Content.Missions.MissionLevels.Templates[2].Instantiate(),
+            at: new Vector3(0f, 1.2f, 43.6f), floor: false); // on the platform at the south rim
+        var platform = level!.FindChild("MovingPlatform/Platform")!;
+        RunFor(4f);
+        Assert.True(platform.Placement.Position.Z > 46f);
+        Assert.InRange(Player.Placement.Position.Z - platform.Placement.Position.Z, -0.3f, 0.3f);
+        Assert.True(Player.Placement.Position.Y > 0.5f, "fell into the chasm");
+        Assert.True(Walker.playerParented);
     }
 
     [Fact]

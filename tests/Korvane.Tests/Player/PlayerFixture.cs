@@ -33,14 +33,17 @@ public abstract class PlayerTest : EngineTest, IDisposable
         Rng.Seed(7);
     }
 
-    /// <summary>Builds the floor (and <paramref name="also"/>) and the rig, settles it on the floor and starts the look.</summary>
-    protected void Build(Action? also = null, Vector3? at = null, float yaw = 0f)
+    /// <summary>Builds the floor (unless told not to) and <paramref name="also"/>, and the rig, settles it on the floor and starts the look.</summary>
+    protected void Build(Action? also = null, Vector3? at = null, float yaw = 0f, bool floor = true)
     {
         using (Engine.Objects.BeginBuild())
         {
-            var floor = new SceneObject("Floor") { Tag = FloorTag };
-            floor.Placement.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(200f, 1f, 200f));
+            if (floor)
+            {
+                var ground = new SceneObject("Floor") { Tag = FloorTag };
+                ground.Placement.Position = new Vector3(0f, -0.5f, 0f);
+                ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(200f, 1f, 200f));
+            }
             also?.Invoke();
             Player = PlayerRig.Build();
         }

@@ -192,6 +192,31 @@ public class RenderWorldTests : EngineTest
         Assert.Equal(new[] { "lamp 0", "lamp 1", "lamp 2", "lamp 3" }, chosen);
     }
 
+    [Theory]
+    [InlineData("Low", 2, 250f)]
+    [InlineData("High", 4, 500f)]
+    public void The_quality_preset_caps_the_lights_and_how_far_a_camera_sees(string preset, int lights, float far)
+    {
+        Korvane.Platform.Device.Devices.Quality.SetLevel(preset);
+        try
+        {
+            AddCamera("cam", at: Vector3.Zero).GetComponent<Camera>()!.FarClip = 500f;
+            for (int i = 0; i < 6; i++)
+            {
+                var o = new SceneObject($"lamp {i}");
+                o.Placement.Position = new Vector3(0, 0, 10 + i * 10);
+                o.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 5f; });
+            }
+            Collect();
+            Assert.Equal(lights, world.Views[0].Lights.Length);
+            Assert.Equal(far, world.Views[0].FarClip);
+        }
+        finally
+        {
+            Korvane.Platform.Device.Devices.Reset();
+        }
+    }
+
     [Fact]
     public void The_sun_set_in_the_settings_wins_while_it_is_enabled()
     {
