@@ -22,6 +22,7 @@ namespace Korvane.Content.Missions;
 ///   ExplosiveBarrels/Barrel n props on layer 1 (Metal) with colliders
 ///   BreakableCrates/Crate n   props on layer 1 (Wood) with colliders
 ///   Ladder                    ladder volume (1 × 4.4 × 0.8) at the catwalk's south end, (17, 2.2, 3.5)
+///   Catwalk ledge             ledge volume over the ladder's top, re-armed by "Catwalk ledge rearm" at its foot
 ///   Roof ladder               ladder volume up the hall's front to the walkable roof, (14, 4.6, -0.7)
 ///   Low duct                  a duct 1.45 m over the walkway by the line, (4, 1.65, 10): crouch or crawl under it
 ///   Catwalk                   the catwalk's walkway collider (Metal), deck 4 m up along the east wall
@@ -249,6 +250,7 @@ internal static class FactoryLevel
         for (float z = 6f; z < 23f; z += 4f)
             k.Deco(new Vector3(15.7f, deck / 2f, z), new Vector3(0.15f, deck, 0.15f), Steel);
         k.Ladder("Ladder", new Vector3(17f, 0f, 3.9f), deck);
+        k.Ledge("Catwalk ledge", new Vector3(17f, 0f, 3.9f), deck);
 
         // A low duct over the walkway by the line: the player passes under it crouched or prone.
         k.Block("Low duct", new Vector3(4f, 1.65f, 10f), new Vector3(3.2f, 0.4f, 2f), Steel, Metal);

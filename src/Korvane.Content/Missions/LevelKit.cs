@@ -389,6 +389,22 @@ internal sealed class LevelBuilder
         return volume;
     }
 
+    /// <summary>
+    /// A ledge over the top of a ladder: a thin climb volume at the top edge that lifts the player
+    /// over it, switched off once left and on again by a volume at the ladder's foot.
+    /// </summary>
+    public SceneObject Ledge(string name, Vector3 foot, float height, float yaw = 0f, SceneObject? parent = null)
+    {
+        var turn = Rotations.FromEuler(0f, yaw, 0f);
+        var edge = Trigger(name, foot + Vector3.Transform(new Vector3(0f, height + 0.5f, -0.4f), turn), new Vector3(1f, 0.5f, 0.8f), parent);
+        edge.Placement.LocalRotation = turn;
+        edge.AddComponent<Korvane.Game.EdgeClimbTrigger>();
+        var rearm = Trigger(name + " rearm", foot + Vector3.Transform(new Vector3(0f, 0.5f, -0.6f), turn), new Vector3(1.2f, 1f, 1.2f), parent);
+        rearm.Placement.LocalRotation = turn;
+        rearm.AddComponent<Korvane.Game.EdgeClimbTriggerActivate>(a => a.triggerToActivate = edge.GetComponent<BoxCollider>());
+        return edge;
+    }
+
     // ----- the children the mission intro takes -----
 
     /// <summary>"PlayerPosition": where the player's body goes (its capsule's centre over <paramref name="ground"/>) and the yaw it starts with.</summary>

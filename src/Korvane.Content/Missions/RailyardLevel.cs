@@ -252,6 +252,7 @@ internal static class RailyardLevel
                 k.Block($"Tower leg {x},{z}", new Vector3(x, deck / 2f - 0.15f, z), new Vector3(0.3f, deck - 0.3f, 0.3f), Rust, Metal);
         // A service ladder up the north side, besides the stair.
         k.Ladder("Tower ladder", new Vector3(18f, 0f, 26.3f), deck, 180f);
+        k.Ledge("Tower ledge", new Vector3(18f, 0f, 26.3f), deck, 180f);
         k.Stairs("Tower stair", new Vector3(16.1f, 0f, 11.6f), 8.4f, deck, 2.4f, 0f, Steel, Metal);
         k.Deco(new Vector3(14.85f, deck / 2f + 1f, 15.8f), new Vector3(0.06f, 0.06f, 9.9f), Colour.FromHex("#C9A227"), Rotations.FromEuler(-30.8f, 0, 0));
         k.Solid("Tower stair rail", new Vector3(14.8f, deck / 2f + 0.6f, 15.8f), new Vector3(0.1f, 1.2f, 9.8f), Metal, Rotations.FromEuler(-30.8f, 0, 0));

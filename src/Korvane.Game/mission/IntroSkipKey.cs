@@ -17,6 +17,7 @@ public class IntroSkipKey : Component
 
     private bool wasDown = true; // a key still held from the screen before does not count
     private bool wasFocused;
+    private bool coveredLastFrame;
 
     protected override void OnEnabled() => wasDown = true;
 
@@ -26,8 +27,11 @@ public class IntroSkipKey : Component
         bool down = state.IsDown(Key.Enter) || (!enterOnly && (state.IsDown(Key.Space) || state.IsDown(GamepadButton.A)));
         bool pressed = down && !wasDown;
         wasDown = down;
-        // The pause, settings and result screens sit over the button: their keys are theirs.
-        if (PlayerPref.IsGamePause || PlayerPref.IsGameOver || Clock.Scale <= 0f) pressed = false;
+        // The pause, settings and result screens sit over the button: their keys are theirs, also
+        // the press that closes one of them (its frame already shows play again).
+        bool covered = PlayerPref.IsGamePause || PlayerPref.IsGameOver || Clock.Scale <= 0f;
+        if (covered || coveredLastFrame) pressed = false;
+        coveredLastFrame = covered;
         // A button that held the keyboard focus is pressed by the focus itself.
         if (pressed && !wasFocused && button) button!.Click();
         wasFocused = button && button!.IsFocused;

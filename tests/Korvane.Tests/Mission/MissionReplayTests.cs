@@ -92,6 +92,15 @@ public class MissionReplayTests : EngineTest, IDisposable
         Assert.False(PlayerPref.isSkipCamera);
         Assert.True(skip.ActiveSelf);
 
+        // Enter on the focused RESUME closes the pause screen; that press is the screen's alone.
+        Assert.Equal("Resume", Korvane.Platform.UI.UiSystem.Current.Focused?.Object.Name);
+        input.Keys[(int)Korvane.Platform.Input.Key.Enter] = true;
+        Frames(2);
+        input.Keys[(int)Korvane.Platform.Input.Key.Enter] = false;
+        Frames(2);
+        Assert.False(PlayerPref.IsGamePause);
+        Assert.False(PlayerPref.isSkipCamera);
+
         gp.Resume();
         Frames(1);
         input.Keys[(int)Korvane.Platform.Input.Key.Enter] = true;

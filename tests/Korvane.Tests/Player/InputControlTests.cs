@@ -158,6 +158,21 @@ public class InputControlTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void The_on_screen_jump_button_jumps_once()
+    {
+        var control = BuildRig();
+        var walker = control.GetComponent<zenkRigidBodyWalker>()!;
+        RunFor(1f);
+        var button = new SceneObject("Jump button").AddComponent<TouchJump>();
+        button.Jump();
+        Frames(1);
+        Assert.True(control.jumpPress);
+        Frames(1);
+        Assert.False(control.jumpPress);
+        Assert.True(walker.jumping);
+    }
+
+    [Fact]
     public void The_use_key_is_a_real_hold()
     {
         var control = BuildRig();

@@ -185,6 +185,38 @@ public class LookAndClimbTests : PlayerTest
     }
 
     [Fact]
+    public void In_the_factory_the_ladder_reaches_the_catwalk_and_a_drop_from_the_roof_hurts()
+    {
+        Build(also: () => Korvane.Content.Missions.MissionLevels.Templates[0].Instantiate(),
+            at: new Vector3(17f, 1.1f, 3.3f), floor: false); // at the catwalk ladder's foot, facing it
+        Assert.True(Walker.climbing);
+        float peak = 0f;
+        Hold(Key.Space);
+        for (int i = 0; i < 120; i++) { Frames(1); peak = MathF.Max(peak, Player.Placement.Position.Y); }
+        Hold(Key.Space, false);
+        Hold(Key.W);
+        for (int i = 0; i < 60; i++) { Frames(1); peak = MathF.Max(peak, Player.Placement.Position.Y); }
+        Hold(Key.W, false);
+        Assert.True(peak < 6.5f, $"the ledge threw the player up to {peak}");
+        RunFor(0.5f);
+        Assert.False(Walker.climbing);
+        Assert.InRange(Player.Placement.Position.Y, 4.8f, 5.2f); // standing on the 4 m deck
+        Assert.Equal(100f, Vitals.hitPoints);
+
+        // From the roof (8.4 m) the drop to the yard costs twice its height.
+        Player.Placement.Position = new Vector3(12f, 8.4f + 1.05f, 1f);
+        Body.Velocity = Vector3.Zero;
+        Look.setrotation(180f); // facing the yard
+        RunFor(0.5f);
+        Assert.True(Walker.grounded);
+        Hold(Key.W);
+        RunFor(0.6f);
+        Hold(Key.W, false);
+        RunFor(2f);
+        Assert.InRange(Vitals.hitPoints, 100f - 2f * 8.4f - 1f, 100f - 2f * 8.4f + 1f);
+    }
+
+    [Fact]
     public void Footsteps_and_landings_sound_like_the_ground_underfoot()
     {
         Build();
