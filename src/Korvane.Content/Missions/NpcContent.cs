@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Platform;
+using Korvane.Platform.Animation;
 using Korvane.Platform.Audio;
 using Korvane.Platform.Navigation;
 using Korvane.Platform.Rendering;
@@ -15,11 +16,28 @@ public static class NpcContent
 {
     /// <summary>One kind of NPC: its look and the scene values that make it play its part.</summary>
     public sealed record Kind(string Name, float HitPoints, float RunSpeed, float WalkSpeed, float ShootRange, float ShootAngle,
-        float Damage, bool Melee, int Faction, float EyeHeight, float AttackRange);
+        float Damage, bool Melee, int Faction, float EyeHeight, float AttackRange)
+    {
+        /// <summary>Shots of a burst (a gunman's), and the extra ones it may add at random.</summary>
+        public int Burst { get; init; }
+        public int RandomShots { get; init; }
+        public string AttackSound { get; init; } = "zombie.bite";
+        public bool Voice { get; init; } = true;
+    }
 
     /// <summary>The melee zombie: slow to walk, quick to run at what it hunts, bites at arm's reach.</summary>
     public static readonly Kind MeleeZombie = new("Zombie", HitPoints: 100f, RunSpeed: 3.4f, WalkSpeed: 1f,
         ShootRange: 1.8f, ShootAngle: 20f, Damage: 10f, Melee: true, Faction: 2, EyeHeight: 1.6f, AttackRange: 30f);
+
+    /// <summary>A gunman: keeps its distance and fires bursts of rifle shots.</summary>
+    public static readonly Kind Shooter = new("Shooter", HitPoints: 120f, RunSpeed: 3.6f, WalkSpeed: 1.4f,
+        ShootRange: 16f, ShootAngle: 8f, Damage: 5f, Melee: false, Faction: 3, EyeHeight: 1.55f, AttackRange: 32f)
+    {
+        Burst = 3, RandomShots = 3, AttackSound = "shot.rifle", Voice = false,
+    };
+
+    /// <summary>The friendly soldier of the lair: on the player's side, follows on use.</summary>
+    public static readonly Kind FriendlySoldier = Shooter with { Name = "Soldier", Faction = 1, HitPoints = 250f };
 
     /// <summary>Seconds a corpse lies before it is cleared away.</summary>
     public const float CorpseSeconds = 12f;
@@ -39,6 +57,12 @@ public static class NpcContent
             case 1:
                 Spawners(root, huntPlayer: true);
                 break;
+            case 2:
+                Patrols(root);
+                break;
+            case 3:
+                Lair(root);
+                break;
         }
     }
 
@@ -50,6 +74,56 @@ public static class NpcContent
         if (model is null) return;
         var ai = Equip(model, MeleeZombie, spawned: false);
         ai.huntPlayer = true;
+    }
+
+    /// <summary>The railyard's patrols: a route group on each "PatrolRoutes" child and a zombie walking it from its first point.</summary>
+    private static void Patrols(SceneObject root)
+    {
+        if (Find(root, "PatrolRoutes") is not { } routes) return;
+        int look = 3;
+        foreach (var route in routes.Children.ToArray())
+        {
+            if (route.ChildCount == 0) continue;
+            var group = route.GetComponent<WaypointGroup>() ?? route.AddComponent<WaypointGroup>();
+            var model = CharacterModels.Zombie(look++, "Patrol zombie", root);
+            model.Placement.Position = route.GetChild(0).Placement.Position;
+            // The route is set before the behaviour starts, so it patrols from the first frame.
+            Equip(model, MeleeZombie, spawned: false, configure: a =>
+            {
+                a.waypointGroup = group;
+                a.walkOnPatrol = true;
+            });
+        }
+    }
+
+    /// <summary>
+    /// The lair: each area's placeholder zombies become full ones (their area lets them out in
+    /// turn), the friendly soldier waits in the entry tunnel to be told to follow, and gunmen
+    /// who fight everyone hold the second chamber.
+    /// </summary>
+    private static void Lair(SceneObject root)
+    {
+        foreach (var name in new[] { "Area1", "Area2", "Area3" })
+        {
+            if (Find(root, name) is not { } area) continue;
+            foreach (var model in area.Children.ToArray())
+                if (model.GetComponent<AI>() is null) Equip(model, MeleeZombie, spawned: false);
+        }
+        if (Find(root, "FriendlySoldier") is { } post)
+        {
+            var soldier = CharacterModels.Soldier(friendly: true, "Soldier", post);
+            Equip(soldier, FriendlySoldier, spawned: false, ModelControllers.Soldier, a =>
+            {
+                a.followOnUse = true;
+                a.standWatch = true;
+            });
+        }
+        if (Find(root, "ShooterSpots") is { } spots)
+            foreach (var spot in spots.Children.ToArray())
+            {
+                var gunman = CharacterModels.Soldier(friendly: false, "Gunman", spot);
+                Equip(gunman, Shooter, spawned: false, ModelControllers.Soldier, a => a.standWatch = true);
+            }
     }
 
     /// <summary>An <see cref="EnemySpawner"/> on every "SpawnPoints" anchor, spawning melee zombies.</summary>
@@ -90,10 +164,10 @@ public static class NpcContent
     }
 
     /// <summary>Makes a zombie model a full NPC of <paramref name="kind"/>.</summary>
-    public static AI Equip(SceneObject model, Kind kind, bool spawned)
+    public static AI Equip(SceneObject model, Kind kind, bool spawned, ControllerDefinition? controller = null, Action<AI>? configure = null)
     {
         using var scope = model.Engine.Objects.BeginBuild();
-        ModelControllers.Use(model, ModelControllers.Zombie);
+        ModelControllers.Use(model, controller ?? ModelControllers.Zombie);
         // The agent first: the behaviour looks for the mesh under it as soon as it is enabled.
         model.AddComponent<NavAgent>(a =>
         {
@@ -109,11 +183,17 @@ public static class NpcContent
             s.MaxDistance = 30f;
             s.PlayOnWake = false;
         });
+        var muzzle = kind.Melee ? null : MuzzleFlash(model);
         model.AddComponent<EnemyAttack>(e =>
         {
             e.isMeleeAttack = kind.Melee;
             e.damage = kind.Damage;
-            e.firesnd = SoundLibrary.Get("zombie.bite");
+            e.firesnd = SoundLibrary.Get(kind.AttackSound);
+            e.burstShots = kind.Burst;
+            e.randomShots = kind.RandomShots;
+            e.fireRate = kind.Melee ? e.fireRate : 0.12f;
+            e.inaccuracy = kind.Melee ? e.inaccuracy : 0.45f;
+            e.muzzleFlash = muzzle;
         });
         var ai = model.AddComponent<AI>(a =>
         {
@@ -127,13 +207,17 @@ public static class NpcContent
             a.eyeHeight = kind.EyeHeight;
             a.useStateAnims = true;
             a.pickNextDestDist = 1.5f;
-            a.tauntSnds = Clips("zombie.groan.1", "zombie.groan.2");
-            a.alertSnds = Clips("zombie.scream");
+            if (kind.Voice)
+            {
+                a.tauntSnds = Clips("zombie.groan.1", "zombie.groan.2");
+                a.alertSnds = Clips("zombie.scream");
+            }
             a.tauntChance = 0.3f;
             a.tauntDelay = 4f;
             a.footSteps = Clips("step.dirt.1", "step.dirt.2", "step.dirt.3");
             a.walkStepTime = 0.75f;
             a.runStepTime = 0.38f;
+            configure?.Invoke(a);
         });
         HitZones.Add(model, ai);
         model.AddComponent<CharacterDamage>(c =>
@@ -142,12 +226,31 @@ public static class NpcContent
             c.hitPoints = kind.HitPoints;
             c.removeBody = true;
             c.bodyStayTime = CorpseSeconds;
-            c.dieSound = SoundLibrary.Get("zombie.death");
+            c.dieSound = kind.Voice ? SoundLibrary.Get("zombie.death") : SoundLibrary.Get("player.death");
         });
         model.AddComponent<RemoveBody>(r => r.bodyStayTime = CorpseSeconds);
         var bar = HealthBar(model);
         model.AddComponent<EnemyVisible>(v => v.HealthBar = bar);
         return ai;
+    }
+
+    private static readonly Lazy<Material> FlashMaterial = new(() => new Material("NpcMuzzleFlash", Colour.FromHex("#FFD36A")) { Unlit = true, Emission = Colour.FromHex("#FFB52E") });
+
+    /// <summary>The flash at a gunman's muzzle, shown for a moment at each shot.</summary>
+    private static MeshRenderer? MuzzleFlash(SceneObject model)
+    {
+        var chest = model.FindDescendant(Humanoid.Chest);
+        if (chest is null) return null;
+        var flash = new SceneObject(SoldierModel.Muzzle, chest);
+        flash.Placement.LocalPosition = SoldierModel.MuzzlePoint + new Vector3(0f, 0f, 0.05f);
+        flash.Placement.LocalScale = new Vector3(0.12f, 0.12f, 0.2f);
+        var renderer = flash.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = LowPolyShapes.Sphere;
+            r.Material = FlashMaterial.Value;
+        });
+        renderer.Enabled = false;
+        return renderer;
     }
 
     /// <summary>"powerbar/redbar": a red strip over the head that faces the camera, with the points beside it.</summary>

@@ -15,6 +15,10 @@ public static class CharacterModels
     public static SceneObject Zombie(int colourSeed = 0, string name = "Zombie", SceneObject? parent = null) =>
         ModelKit.Assemble(name, ZombieModel.Rig(colourSeed), ZombieModel.Clips, "Idle", parent);
 
+    /// <summary>An armed human holding a rifle: the player's side (<paramref name="friendly"/>) or a hostile gunman.</summary>
+    public static SceneObject Soldier(bool friendly, string name = "Soldier", SceneObject? parent = null) =>
+        ModelKit.Assemble(name, SoldierModel.Rig(friendly), SoldierModel.Clips, "Idle", parent);
+
     public static SceneObject Civilian(string name = "Civilian", SceneObject? parent = null) =>
         ModelKit.Assemble(name, CivilianModel.Rig, CivilianModel.Clips, "Idle", parent);
 

@@ -14,6 +14,7 @@ public static class ModelControllers
     private static readonly Lazy<ControllerDefinition> snowman = new(BuildSnowman);
     private static readonly Lazy<ControllerDefinition> civilian = new(() => FromClips("civilian", CivilianModel.Clips, "Idle"));
     private static readonly Lazy<ControllerDefinition> villain = new(() => FromClips("villain", VillainModel.Clips, "Idle"));
+    private static readonly Lazy<ControllerDefinition> soldier = new(() => FromClips("soldier", SoldierModel.Clips, "Idle"));
     private static readonly Lazy<ControllerDefinition> dog = new(() => FromClips("dog", DogModel.Clips, "Idle_1"));
 
     /// <summary>
@@ -29,6 +30,9 @@ public static class ModelControllers
     public static ControllerDefinition Civilian => civilian.Value;
     public static ControllerDefinition Villain => villain.Value;
     public static ControllerDefinition Dog => dog.Value;
+
+    /// <summary>The armed human: "Idle", "Walk", "Run", "Attack" (aiming and firing) and the deaths "death_1", "death_2".</summary>
+    public static ControllerDefinition Soldier => soldier.Value;
 
     /// <summary>
     /// Puts a model under a state controller: its clip player is switched off (the two would fight

@@ -40,7 +40,7 @@ public partial class AI
         }
 
         var eye = myTransform.Position + upVec * eyeHeight;
-        bool ignoresPlayer = factionNum == 1 && !playerAttacked;
+        bool ignoresPlayer = (factionNum == 1 && !playerAttacked) || !PlayerSenses.InPlay(playerObj);
         if (!ignoresPlayer && PlayerHasCapsule && playerTransform is not null)
         {
             float capsuleEye = PlayerEyeHeight;

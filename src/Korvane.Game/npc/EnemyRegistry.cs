@@ -84,7 +84,7 @@ public class EnemyRegistry : Component
             }
         }
 
-        if (playerTransform is not null &&
+        if (playerTransform is not null && PlayerSenses.InPlay(playerObj) &&
             ((myFaction != 1 && playerDist < playerDistMod && playerDist < nearestNpcDist) || NpcAIcomponent.huntPlayer))
         {
             NpcAIcomponent.target = playerTransform;

@@ -39,4 +39,14 @@ public static class PlayerSenses
         if (player && player!.GetComponent<zenkplayer>() is { } vitals && vitals.IsActiveAndEnabled)
             vitals.StartRoutine(vitals.ActivateBulletTime(seconds), nameof(zenkplayer.ActivateBulletTime));
     }
+
+    /// <summary>
+    /// The player is in play: the mission's HUD shows (a scene without one plays at once). Before
+    /// that the intro runs and NPCs leave the player alone, as the spawners hold their NPCs back.
+    /// </summary>
+    public static bool InPlay(SceneObject? player)
+    {
+        var hud = player ? player!.GetComponent<zenkplayer>()?.hud : null;
+        return hud is null || !hud || hud.ActiveInHierarchy;
+    }
 }

@@ -120,4 +120,27 @@ public class NpcMissionTests : HostTest
         Play(1, "auto", frames: 60 * 300, seed: 7);
         Assert.Equal(first, Logged.Last(l => l.Contains("State hash")));
     }
+
+    [Fact]
+    public void The_bot_wins_the_lair_area_by_area_with_its_soldier_and_gunmen_there()
+    {
+        int gunmen = 0, friends = 0;
+        MissionBot.Script = "auto";
+        var host = new GameHost(new HostOptions { Headless = true, Frames = 60 * 300, Seed = 3, DataDir = DataDir, Mission = 3, Bot = "auto" });
+        int code = host.Run(GameScenes.Register, h =>
+        {
+            Korvane.Platform.Input.InputKit.Attach(h.Engine!, h.Input);
+            h.Engine!.Hook(FramePhase.Interface, () =>
+            {
+                foreach (var ai in Component.FindAll<AI>())
+                {
+                    if (ai.factionNum == 3) gunmen = Math.Max(gunmen, 1);
+                    if (ai.factionNum == 1 && ai.followOnUse) friends = 1;
+                }
+            });
+        });
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Equal((1, 1), (gunmen, friends));
+        Assert.Contains(Logged, l => l.Contains("Mission 3 won"));
+    }
 }
