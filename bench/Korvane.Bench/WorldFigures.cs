@@ -17,9 +17,12 @@ public static class WorldFigures
 {
     private const int Bodies = 20;
 
+    private const int ChargeSlot = 1;
+
     private static (Engine Engine, ExplosiveObject Charge) BuildYard(bool pooled)
     {
         var engine = new Engine();
+        var blastClip = new SoundClip("blast", new float[SoundMixer.SampleRate / 10]);
         var floor = new SceneObject("Floor");
         floor.Placement.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(60f, 1f, 60f));
@@ -37,19 +40,35 @@ public static class WorldFigures
         effects.explosion = new SceneObject("Explosion");
         new SceneObject("Fire", effects.explosion).AddComponent<ParticleEmitter>(e => { e.PlayOnWake = false; e.EmissionRate = 60f; });
 
-        var charge = new SceneObject("Charge");
-        charge.Placement.Position = new Vector3(0f, 0.5f, 0f);
-        charge.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
-        charge.AddComponent<SoundSource>(s =>
+        SceneObject Charge()
         {
-            s.PlayOnWake = false;
-            s.Clip = new SoundClip("blast", new float[SoundMixer.SampleRate / 10]);
-        });
-        var explosive = charge.AddComponent<ExplosiveObject>(e =>
+            var charge = new SceneObject("Charge");
+            charge.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+            charge.AddComponent<SoundSource>(s => { s.PlayOnWake = false; s.Clip = blastClip; });
+            charge.AddComponent<ExplosiveObject>(e =>
+            {
+                e.WeaponEffectsComponent = effects;
+                e.objectPoolIndex = pooled ? ChargeSlot : 0;
+            });
+            return charge;
+        }
+        var pool = new SceneObject("Pool").AddComponent<ZenkObjectPool>(p =>
         {
-            e.WeaponEffectsComponent = effects;
-            e.objectPoolIndex = pooled ? 3 : 0;
+            p.objRegistry.Add(new MultiDimensionalPool
+            {
+                slotTemplate = new Template("One-shot sound", () =>
+                {
+                    var o = new SceneObject("Temp audio");
+                    var source = o.AddComponent<SoundSource>(s => s.PlayOnWake = false);
+                    o.AddComponent<TempAudioTimer>(t => t.aSource = source);
+                    return o;
+                }),
+                poolSize = 4,
+            });
+            p.objRegistry.Add(new MultiDimensionalPool { slotTemplate = new Template("Charge", Charge), poolSize = 2 });
         });
+        engine.Frame(1f / 60f);
+        var explosive = pool.SpawnPooledObj(ChargeSlot, new Vector3(0f, 0.5f, 0f), Quaternion.Identity)!.GetComponent<ExplosiveObject>()!;
         for (int i = 0; i < 5; i++) engine.Frame(1f / 60f);
         return (engine, explosive);
     }
@@ -77,9 +96,10 @@ public static class WorldFigures
         var (engine, charge) = BuildYard(pooled: true);
         using (engine)
         {
+            var pool = ZenkObjectPool.instance!;
             void Blast()
             {
-                charge.Object.SetActive(true);
+                charge = pool.SpawnPooledObj(ChargeSlot, new Vector3(0f, 0.5f, 0f), Quaternion.Identity)!.GetComponent<ExplosiveObject>()!;
                 charge.ApplyDamage(charge.hitPoints + 1f);
                 for (int f = 0; f < 120 && charge.Object.ActiveSelf; f++) engine.Frame(1f / 60f);
                 if (charge.Object.ActiveSelf) throw new InvalidOperationException("the charge never went back to its slot");
@@ -88,7 +108,17 @@ public static class WorldFigures
             const int rounds = 50;
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < rounds; i++) Blast();
-            return ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)rounds, "bytes");
+            double perBlast = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)rounds;
+
+            // The share of taking a copy out of its slot and putting it back, without a blast.
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < rounds; i++)
+            {
+                var copy = pool.SpawnPooledObj(ChargeSlot, new Vector3(0f, 0.5f, 0f), Quaternion.Identity)!;
+                pool.RecyclePooledObj(ChargeSlot, copy);
+            }
+            double outAndBack = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)rounds;
+            return (perBlast, $"bytes ({outAndBack:0} of them taking the charge out of its slot and back)");
         }
     }
 }

@@ -195,8 +195,8 @@ internal static class RelayLevel
             var mast = new Vector3(x, 0f, z);
             k.Ladder($"Mast ladder {x},{z}", mast + Vector3.Transform(new Vector3(0f, 0f, -1.55f), turn), 12f, mastYaw);
             foreach (var side in new[] { -1f, 1f })
-                k.Block($"Mast landing {x},{z} {side}", mast + Vector3.Transform(new Vector3(side * 1.33f, 11.9f, 0f), turn),
-                    new Vector3(1.55f, 0.2f, 4.8f), Colour.FromHex("#5A6066"), Metal, mastYaw);
+                k.Block($"Mast landing {x},{z} {side}", mast + Vector3.Transform(new Vector3(side * 1.58f, 11.9f, 0f), turn),
+                    new Vector3(2.05f, 0.2f, 4.8f), Colour.FromHex("#5A6066"), Metal, mastYaw);
             k.Glow(new Vector3(x, 25.4f, z), new Vector3(0.35f, 0.35f, 0.35f), Warning);
             k.Glow(new Vector3(x, 12.4f, z), new Vector3(0.3f, 0.3f, 0.3f), Warning);
             // Guy wires down to anchor blocks.

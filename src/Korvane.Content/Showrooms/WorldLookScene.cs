@@ -10,7 +10,8 @@ namespace Korvane.Content.Showrooms;
 /// Scene 150, "world-look": a mission as replayed (the HUD up at once), with the player stood at a
 /// chosen spot and world objects set off on a timetable, for looking at barrels, mines, crates
 /// and hazards without a weapon. KORVANE_WORLD_LOOK="mission;x,y,z,yaw,pitch;Barrel 1@2,Crate 5@4"
-/// picks the mission, the spot and what takes a hit (200 points) when.
+/// picks the mission, the spot and what takes a hit (200 points) when; a fourth part names a loose
+/// body to hang in front of the player's eyes once he stands there, to be taken with the use key.
 /// </summary>
 public static class WorldLookScene
 {
@@ -42,6 +43,7 @@ public static class WorldLookScene
                     director.Hits.Add((entry[..at], when));
                 else Log.Warn($"World look: '{entry}' is not name@seconds.");
             }
+        if (parts.Length > 3) director.Hang = parts[3];
     }
 
     private static float[] Numbers(string text) => text.Split(',')
@@ -54,6 +56,7 @@ public sealed class WorldLookDirector : Component
 {
     public (Vector3 Position, float Yaw, float Pitch)? Spot;
     public readonly List<(string Name, float Seconds)> Hits = new();
+    public string? Hang;
     private float started = -1f;
     private bool placed;
 
@@ -76,12 +79,19 @@ public sealed class WorldLookDirector : Component
                 look.setrotation(spot.Yaw);
                 look.rotationY = spot.Pitch;
             }
+            if (Hang is not null && SceneSearch.FindIncludingInactive(Hang)?.GetComponent<RigidBody>() is { } hung)
+            {
+                var forward = Rotations.FromEuler(0f, spot.Yaw, 0f);
+                hung.Placement.Position = spot.Position + new Vector3(0f, 0.75f, 0f) + Vector3.Transform(Vector3.UnitZ, forward) * 1.3f;
+                hung.UseGravity = false;
+                hung.Velocity = Vector3.Zero;
+            }
         }
         if (Clock.FrameCount % 10 == 0 && Environment.GetEnvironmentVariable("KORVANE_WORLD_LOOK_LOG") == "1")
         {
             var walker = SceneObject.Find("FPS Player")?.GetComponent<zenkRigidBodyWalker>();
             var water = FindFirst<WaterZone>();
-            Log.Info($"World look t={t:0.00}: camera {Korvane.Platform.Rendering.Camera.Main?.Placement.Position} in water {walker?.inWater} swimming {walker?.swimming} breath {walker?.holdingBreath} underwater look {water?.effectsState}");
+            Log.Info($"World look t={t:0.00}: camera {Korvane.Platform.Rendering.Camera.Main?.Placement.Position} in water {walker?.inWater} swimming {walker?.swimming} breath {walker?.holdingBreath} underwater look {water?.effectsState} boxes {string.Join(" ", (SceneSearch.FindIncludingInactive("LooseBoxes")?.Children ?? []).Select(b => b.Placement.Position.ToString("0.0", null)))}");
         }
         for (int i = Hits.Count - 1; i >= 0; i--)
         {

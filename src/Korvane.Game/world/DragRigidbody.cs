@@ -179,6 +179,8 @@ public class DragRigidbody : Component, IContactHandler
         dragState = false;
     }
 
+    public void ContactBegan(Contact contact) => ContactStayed(contact);
+
     public void ContactStayed(Contact contact)
     {
         if (dropOnPlayerCollision && dragState && contact.OtherBody is { } body && body == springJoint?.ConnectedBody)

@@ -67,7 +67,7 @@ public class ExplosiveObject : Component
         detonated = audioPlayed = false;
         hitPoints = initialHitPoints;
         ShowModel(true);
-        SetColliders(true);
+        if (objectPoolIndex == 0) SetColliders(true);
     }
 
     /// <summary>The blast itself, <see cref="damageDelay"/> after the object was set off.</summary>
@@ -84,8 +84,9 @@ public class ExplosiveObject : Component
         audioPlayed = true;
 
         Blast(centre);
-        // The burst object leaves no ghost to stop shots or walkers.
-        SetColliders(false);
+        // A burst barrel leaves no ghost to stop shots or walkers. A pooled charge keeps its
+        // collider: it is out of play in a moment, and switching it costs a physics body each time.
+        if (objectPoolIndex == 0) SetColliders(false);
         CallRepeating(nameof(CleanUp), CleanUpPeriod, CleanUpPeriod);
     }
 

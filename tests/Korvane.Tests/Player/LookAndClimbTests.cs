@@ -216,6 +216,30 @@ public class LookAndClimbTests : PlayerTest
         Assert.InRange(Vitals.hitPoints, 100f - 2f * 8.4f - 1f, 100f - 2f * 8.4f + 1f);
     }
 
+    [Theory]
+    [InlineData(2, 18f, 26.3f, 180f, 5f, "W")]      // the railyard's signal tower: up and forward onto its deck
+    [InlineData(5, -15f, 22f, -45f, 12f, "D")]     // a relay mast: up and a step aside onto its landing
+    public void Ladders_in_the_levels_reach_what_they_lead_to(int mission, float x, float z, float yaw, float top, string off)
+    {
+        var turn = Rotations.FromEuler(0f, yaw, 0f);
+        // Mast ladders stand 1.55 m out from the mast's centre; the tower's at its foot.
+        var foot = mission == 5 ? new Vector3(x, 0f, z) + Vector3.Transform(new Vector3(0f, 0f, -1.55f), turn) : new Vector3(x, 0f, z);
+        var at = foot + Vector3.Transform(new Vector3(0f, 1.1f, -0.4f), turn);
+        Build(also: () => Korvane.Content.Missions.MissionLevels.Templates[mission - 1].Instantiate(), at: at, yaw: yaw, floor: false);
+        Assert.True(Walker.climbing);
+        Hold(Key.Space);
+        RunFor(top / 3f + 1.5f);
+        Hold(Key.Space, false);
+        var key = off == "W" ? Key.W : Key.D;
+        Hold(key);
+        RunFor(off == "W" ? 0.8f : 0.5f);
+        Hold(key, false);
+        RunFor(1f);
+        Assert.False(Walker.climbing);
+        Assert.InRange(Player.Placement.Position.Y, top + 0.8f, top + 1.3f);
+        Assert.Equal(100f, Vitals.hitPoints);
+    }
+
     [Fact]
     public void Footsteps_and_landings_sound_like_the_ground_underfoot()
     {

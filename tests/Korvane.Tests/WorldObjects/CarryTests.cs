@@ -118,4 +118,38 @@ public class CarryTests : PlayerTest
         Frames(2);
         Assert.False(Drag.dragState);
     }
+
+    [Fact]
+    public void A_held_body_touching_the_player_is_let_go()
+    {
+        Build();
+        var box = Box(1f, hanging: true);
+        HoldUse(0.5f);
+        Assert.True(Drag.dragState);
+        // Knocked back against the player (by a blast, say).
+        for (int i = 0; i < 30 && Drag.dragState; i++)
+        {
+            box.Velocity = Vector3.Normalize(Player.Placement.Position - box.Placement.Position) * 6f;
+            Frames(1);
+        }
+        Assert.False(Drag.dragState, "the box pressed against the player is still held");
+        Assert.Equal(100f, Vitals.hitPoints);
+    }
+
+    [Fact]
+    public void Lifting_a_crate_from_the_players_feet_does_not_hurt_him()
+    {
+        Build();
+        var o = new SceneObject("Crate") { Tag = "Wood" };
+        o.Placement.Position = Player.Placement.Position + new Vector3(0f, -0.65f, 1.1f);
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.7f));
+        o.AddComponent<RigidBody>(b => b.Mass = 4f);
+        RunFor(0.5f);
+        Look.rotationY = -50f;
+        Frames(2);
+        HoldUse(0.6f);
+        Assert.True(Drag.dragState, "the crate was not picked up");
+        RunFor(3f);
+        Assert.Equal(100f, Vitals.hitPoints);
+    }
 }
