@@ -287,17 +287,19 @@ public partial class WeaponBehavior
                     zone.ApplyDamage(amount, directionArg, camPos, myTransform, isPlayer: true, isExplosion: false);
                     HitMarker();
                 }
-                if (target.Root.GetComponent<Hostage>() is { } hostage)
+                // The hostage stands inside the level, so its own root, not the scene's, carries it.
+                if (target.GetComponentInParent<Hostage>() is { } hostage)
                 {
                     hostage.Die();
                     HitMarker();
                 }
-                if (target.GetComponent<AI_For_Zombie>() is { } chaser)
+                if (target.GetComponent<AI_For_Zombie>() is { } zombie)
                 {
-                    chaser.ApplyDemange(amount);
+                    zombie.ApplyDemange(amount);
                     HitMarker();
                 }
                 target.GetComponent<HeadShoot>()?.HeadShotf(amount);
+                target.GetComponentInParent<snowman>()?.ApplyDamage(amount);
                 if (target.GetComponent<ComputerDestroy>() is { } computer) computer.FireAtComputer();
                 break;
             }
