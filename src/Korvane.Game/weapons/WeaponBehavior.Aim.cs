@@ -1,13 +1,10 @@
-using System.Numerics;
-using Korvane.Platform.Audio;
-
 namespace Korvane.Game;
 
 /// <summary>
 /// The weapon's aiming values: where it sits at the hip, through the sights, sprinting and
-/// crouched, its zoom, its kick-back and sway, and what the player's body reads of it.
+/// crouched, its free-aim zoom, its kick-back and sway.
 /// </summary>
-public partial class WeaponBehavior : IWeaponInHand
+public partial class WeaponBehavior
 {
     // ----- poses (local position of the weapon object under the rack) -----
     public float weaponUnzoomXPosition = -0.02f, weaponUnzoomYPosition = 0.0127f, weaponUnzoomZPosition;
@@ -17,8 +14,8 @@ public partial class WeaponBehavior : IWeaponInHand
     public float weaponSprintXPosition = 0.075f, weaponSprintYPosition = 0.0075f, weaponSprintZPosition;
 
     // ----- zoom -----
-    public float zoomFOV = 55f, zoomFOVDz = 53f, zoomSensitivity = 0.3f;
-    public bool canZoom = true, zoomIsBlock, shootFromBlock;
+    public float zoomFOVDz = 53f, zoomSensitivity = 0.3f;
+    public bool shootFromBlock;
 
     // ----- sway and bob -----
     public float strafeSideUnzoom = 0.5f, strafeSideZoom = 0.2f, strafeSideSprint = 0.2f;
@@ -28,22 +25,6 @@ public partial class WeaponBehavior : IWeaponInHand
     /// <summary>Noise strength per posture: hip, aimed, crouched, prone, sprinting.</summary>
     public float[] perlinBobAmts = [];
     public float swayAmountUnzoomed = 1f, swayAmountZoomed = 1f;
-
-    // ----- what the player's body reads -----
-    bool IWeaponInHand.canZoom => canZoom && !unarmed;
-    bool IWeaponInHand.canJumpZoom => true;
-    bool IWeaponInHand.zoomIsBlock => zoomIsBlock;
-    float IWeaponInHand.blockDefenseAmt => 0f;
-    bool IWeaponInHand.onlyBlockMelee => false;
-    float IWeaponInHand.blockCoverage => 0f;
-    bool IWeaponInHand.hitCancelsBlock => false;
-    SoundClip? IWeaponInHand.blockSound => null;
-    float IWeaponInHand.shootStartTime => shootStartTime;
-    float IWeaponInHand.fireRate => fireRate;
-    float IWeaponInHand.meleeSwingDelay => meleeSwingDelay;
-    bool IWeaponInHand.meleeActive => meleeActive;
-    bool IWeaponInHand.reloading => reloading;
-    Vector3 IWeaponInHand.weaponLookDirection => weaponLookDirection;
 
     /// <summary>A gun: neither a melee weapon nor the empty hands.</summary>
     public bool IsGun => !unarmed && !IsMelee;
