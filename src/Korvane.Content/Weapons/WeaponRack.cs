@@ -69,7 +69,6 @@ public static class WeaponRack
             (w.weaponZoomXPosition, w.weaponZoomYPosition, w.weaponZoomZPosition) = (sights.X, sights.Y, sights.Z);
             (w.weaponBackstabXPosition, w.weaponBackstabYPosition, w.weaponBackstabZPosition) = (sights.X, sights.Y, sights.Z);
             w.weaponSprintZPosition = HoldPosition.Z;
-            w.canZoom = row.Role is GunRole.Shop;
             w.weaponNumber = row.Slot;
             w.weaponMesh = model;
             w.unarmed = row.Role == GunRole.Hands;
