@@ -18,7 +18,7 @@ public class HelpText : Component
     {
         (["Fire"], "fire weapon"),
         (["Zoom"], "raise sights or block"),
-        (["Toggle Camera"], "toggle camera mode (hold to orbit, wheel zooms)"),
+        (["Toggle Camera"], "third-person camera (hold: orbit)"),
         (["Forward"], "forward"),
         (["Back"], "backward"),
         (["Left"], "strafe left"),
@@ -29,7 +29,7 @@ public class HelpText : Component
         (["Lean Left"], "lean left"),
         (["Lean Right"], "lean right"),
         (["Jump"], "jump"),
-        (["Use"], "use item, move item, move NPC (hold)"),
+        (["Use"], "use, carry, order a follower (hold)"),
         (["Reload"], "reload"),
         (["Fire Mode"], "fire mode"),
         (["Select Weapon 1", "Select Weapon 2", "Select Weapon 3"], "primary, secondary, backup weapon"),
@@ -95,14 +95,14 @@ public class HelpText : Component
                 initialHide = false;
                 helpTextEnabled = false;
                 alpha = 1f;
-                text = ControlList(InputKit.Current);
+                SetList(ControlList(InputKit.Current));
                 return;
             }
             if (help && helpTextState)
             {
                 helpTextState = false;
                 helpTextEnabled = !helpTextEnabled;
-                if (helpTextEnabled) text = ControlList(InputKit.Current);
+                if (helpTextEnabled) SetList(ControlList(InputKit.Current));
             }
             else if (!help) helpTextState = true;
         }
@@ -116,9 +116,32 @@ public class HelpText : Component
     protected override void OnInterface()
     {
         if (!Visible || !Cursor.Captured) return;
-        float w = Screen.Width, h = Screen.Height;
-        var rect = new RectF(horizontalOffset * w, verticalOffset * h + h * 0.12f, w * 0.5f, h * 0.8f);
-        Overlay.DrawText(rect, text, MathF.Round(fontScale * h), textColor.WithAlpha(textColor.A * alpha));
+        float w = Screen.Width, h = Screen.Height, size = MathF.Round(fontScale * h);
+        var colour = textColor.WithAlpha(textColor.A * alpha);
+        float x = horizontalOffset * w, y = verticalOffset * h + h * 0.12f;
+        if (initialHide)
+        {
+            Overlay.DrawText(new RectF(x, y, w * 0.5f, size * 2f), text, size, colour);
+            return;
+        }
+        // The list in two columns on a dark backing, so it reads over any scene and fits the screen.
+        float column = w * 0.36f, rows = MathF.Ceiling(lineCount / 2f) + 1f;
+        Overlay.DrawRect(new RectF(x - size * 0.6f, y - size * 0.5f, column * 2f + size, rows * size * 1.2f), new Colour(0f, 0f, 0f, 0.55f * alpha));
+        Overlay.DrawText(new RectF(x, y, column, h), firstColumn, size, colour);
+        Overlay.DrawText(new RectF(x + column, y, column, h), secondColumn, size, colour);
+    }
+
+    private string firstColumn = "", secondColumn = "";
+    private int lineCount;
+
+    private void SetList(string list)
+    {
+        text = list;
+        var lines = list.TrimEnd('\n').Split('\n');
+        lineCount = lines.Length;
+        int half = (lines.Length + 1) / 2;
+        firstColumn = string.Join('\n', lines, 0, half);
+        secondColumn = string.Join('\n', lines, half, lines.Length - half);
     }
 
     /// <summary>The control list from the bindings: one line per action that has a keyboard or mouse input.</summary>

@@ -265,7 +265,7 @@ public class LookAndClimbTests : PlayerTest
         Assert.Contains("Left Shift : sprint\n", list);
         Assert.Contains("Mouse 1 : fire weapon\n", list);
         Assert.Contains("1 / 2 / 3 : primary, secondary, backup weapon\n", list);
-        Assert.Contains("F : use item", list);
+        Assert.Contains("F : use, carry", list);
         map.Rebind("Sprint", InputSource.Of(Key.RightShift));
         Assert.Contains("Right Shift : sprint\n", HelpText.ControlList(map));
         Assert.Equal("Press F1 for controls", Player.GetComponent<HelpText>()!.Shown);

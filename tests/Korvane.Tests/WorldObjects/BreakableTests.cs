@@ -77,3 +77,30 @@ public class BreakableTests : WorldTest
         Assert.False(source.IsPlaying);
     }
 }
+
+public class BreakableCrateNavigationTests : Korvane.Tests.Navigation.NavTest
+{
+    [Fact]
+    public void A_crate_in_a_gap_sends_paths_round_and_once_broken_lets_them_through()
+    {
+        var mesh = Use(Korvane.Tests.Navigation.Levels.WallAcross());
+        Vector3 west = new(-4f, 0f, 4f), east = new(4f, 0f, 4f);
+        var path = new NavPath();
+        mesh.CalculatePath(west, east, path);
+        float open = path.Length;
+
+        var crate = new SceneObject("Crate");
+        crate.Placement.Position = new Vector3(0f, 0f, 8.2f);
+        crate.Placement.LocalScale = new Vector3(1f, 2f, 3.6f);
+        crate.AddComponent<BoxCollider>(c => c.Center = new Vector3(0f, 0.5f, 0f));
+        var breakable = Korvane.Content.Missions.WorldProps.BreakableCrate(crate);
+        RunFor(1f);
+        mesh.CalculatePath(west, east, path);
+        Assert.True(path.Length > open + 4f, "the crate does not block the gap");
+
+        breakable.ApplyDamage(breakable.hitPoints);
+        Frames(2);
+        mesh.CalculatePath(west, east, path);
+        Assert.Equal(open, path.Length, 0.01f);
+    }
+}
