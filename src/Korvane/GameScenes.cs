@@ -28,5 +28,6 @@ public static class GameScenes
         scenes.Register(ObjectivesLookScene.DefuseNumber, ObjectivesLookScene.DefuseName, ObjectivesLookScene.BuildDefuse);
         LevelLookScene.Register(scenes);
         scenes.Register(WorldLookScene.Number, WorldLookScene.Name, WorldLookScene.Build);
+        scenes.Register(NpcLookScene.Number, NpcLookScene.Name, NpcLookScene.Build);
     }
 }

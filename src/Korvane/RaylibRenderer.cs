@@ -197,8 +197,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        clips.Clear();
         foreach (ref readonly var command in list.Commands)
         {
+            if (command.Kind == DrawKind.Clip) { PushClip(command.Rect); continue; }
+            if (command.Kind == DrawKind.Unclip) { PopClip(); continue; }
             if (command.Colour.A <= 0f) continue;
             switch (command.Kind)
             {
@@ -210,8 +213,42 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     break;
             }
         }
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // Nested clips cut each other: the scissor is always the innermost one within the outer ones.
+    private readonly Stack<RectF> clips = new();
+
+    private void PushClip(RectF rect)
+    {
+        if (clips.TryPeek(out var outer)) rect = Intersect(rect, outer);
+        clips.Push(rect);
+        Scissor(rect);
+    }
+
+    private void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.TryPeek(out var outer)) Scissor(outer);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(RectF r)
+    {
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(0f, MathF.Min(a.Right, b.Right) - x), MathF.Max(0f, MathF.Min(a.Bottom, b.Bottom) - y));
     }
 
     private static void DrawRect(in DrawCommand c)

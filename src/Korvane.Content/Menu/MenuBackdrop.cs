@@ -58,7 +58,7 @@ public static class MenuBackdrop
         var main = Character(CharacterModels.Zombie(2, "ZombieMain", world), ModelControllers.Zombie, new Vector3(1.85f, 0f, 7.4f), 62f);
         var hurt = Character(CharacterModels.Zombie(5, "ZombieHurt", world), ModelControllers.Zombie, new Vector3(4.6f, 0f, 6.2f), -120f);
         var dog1 = Character(CharacterModels.Dog("Dog1", world), ModelControllers.Dog, new Vector3(3.1f, 0f, 5.0f), 55f);
-        var dog2 = Character(CharacterModels.Dog("Dog2", world), ModelControllers.Dog, new Vector3(5.3f, 0f, 4.6f), -70f);
+        var dog2 = Character(CharacterModels.Dog("Dog2", world), ModelControllers.Dog, new Vector3(4.4f, 0f, 4.1f), -80f);
 
         var voices = new SceneObject("ShowSounds", world);
         voices.Placement.Position = new Vector3(3f, 1f, 7.5f);

@@ -12,7 +12,7 @@ public static class ScorePanel
         var panel = m.Panel("Score", SlideDirection.Right);
         var o = panel.Object;
         UiStyle.Fill(o, "Scrim", UiStyle.Night.WithAlpha(0.6f));
-        var frame = UiStyle.Frame(o, "Panel", l => l.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(620, 470)), UiStyle.Blood);
+        var frame = UiStyle.Frame(o, "Panel", l => l.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(620, 450)), UiStyle.Blood);
         UiStyle.Label(frame, "Heading", "SCORE", UiStyle.HeadingSize, UiStyle.Bone, TextAlign.MiddleCenter,
             l => l.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(560, 56)), bold: true);
 
@@ -23,7 +23,7 @@ public static class ScorePanel
         score.TxtMedal = Row(frame, 3, "Medals", MenuArt.Medal, Colour.White);
         score.TxtCash = Row(frame, 4, "Cash", HudArt.Coin, UiStyle.Gold);
 
-        UiStyle.Button(frame, "Back", "BACK", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(220, 56), ButtonTone.Secondary,
+        UiStyle.Button(frame, "Back", "BACK", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(220, 56), ButtonTone.Secondary,
             m.Animation, nameof(MM_Animation.ScoreToMenu));
         m.Animation.Score = panel;
         return panel;

@@ -212,7 +212,7 @@ public static class ShopPanel
             l => l.Place(Vector2.Zero, new Vector2(16, 20), new Vector2(430, 40)));
         UiStyle.Label(block, "Price", $"One for {price} cash; its level is raised with medals.", UiStyle.SmallSize - 2, UiStyle.Ash, TextAlign.MiddleLeft,
             l => l.Place(Vector2.Zero, new Vector2(16, 64), new Vector2(430, 30)));
-        var buy = UiStyle.Button(view, "BuyOne", "BUY ONE", Vector2.Zero, new Vector2(476, 270), new Vector2(320, 60), ButtonTone.Primary,
+        var buy = UiStyle.Button(view, "BuyOne", "BUY ONE", Vector2.Zero, new Vector2(480, 266), new Vector2(320, 60), ButtonTone.Primary,
             m.Manager, nameof(MM_manager.Buy_OtherItem));
         PriceBadge(buy.Object, "Cost", HudArt.Coin, UiStyle.Gold).Value = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         view.SetActive(false);

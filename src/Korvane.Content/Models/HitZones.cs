@@ -32,7 +32,8 @@ public static class HitZones
     public static readonly Zone[] Humanoid =
     {
         new(Hips, Shape.Box, new Vector3(0, -0.01f, 0), new Vector3(0.34f, 0.22f, 0.22f), 12f, null, 0, 0, 0),
-        new(Chest, Shape.Box, new Vector3(0, 0.02f, 0), new Vector3(0.4f, 0.5f, 0.24f), 15f, Hips, 25f, -15f, 15f),
+        // The torso reaches up over the neck to the head's zone, so no ray slips between them.
+        new(Chest, Shape.Box, new Vector3(0, 0.07f, 0), new Vector3(0.4f, 0.6f, 0.24f), 15f, Hips, 25f, -15f, 15f),
         new(Head, Shape.Sphere, new Vector3(0, 0.12f, 0.01f), new Vector3(0.26f), 5f, Chest, 35f, -30f, 30f, HeadShot, HeadMultiplier),
         Limb(UpperArmL, UpperArmLength, 0.065f, 2.5f, Chest, 80f),
         Limb(LowerArmL, LowerArmLength + 0.08f, 0.055f, 2f, UpperArmL, 70f),

@@ -26,15 +26,23 @@ public static class MenuScene
         var thumbnails = ShopStage.Build(m, camera);
         yield return 0.5f;
 
-        MainMenuPanel.Build(m, MainMenuPanel.Entries(m));
+        Quest? quests = null;
+        var entries = MainMenuPanel.Entries(m);
+        entries.Insert(entries.FindIndex(e => e.Name == "Score"), QuestPanel.Entry(() => quests));
+        entries.Insert(entries.FindIndex(e => e.Name == "Score") + 1, SettingsPanel.Entry);
+        MainMenuPanel.Build(m, entries);
         MissionListPanel.Build(m);
         ShopStage.Follow(camera, ShopPanel.Build(m, thumbnails));
         ScorePanel.Build(m);
+        quests = QuestPanel.Build(m);
+        SettingsPanel.Build(m);
         yield return 0.8f;
 
         MainMenuPanel.BuildShareToast(m);
         ShopDialogs.Build(m);
         MainMenuPanel.BuildExitWindow(m);
+        RewardPanelUi.Build(m);
+        new SceneObject("Ad_Controller").AddComponent<Ad_Controller>();
         Task.WaitAll(pictures, art);
         yield return 1f;
     }

@@ -8,6 +8,7 @@ namespace Korvane.Game;
 /// The menu's panel transitions and its back key. One panel is on screen at a time, named by
 /// <see cref="status"/>; the back key (Escape) first closes the topmost open dialog, and only
 /// with none open leaves the panel for the main menu, or on the main menu asks whether to quit.
+/// A gamepad's B button is the back key here.
 /// </summary>
 public class MM_Animation : Component
 {
@@ -77,17 +78,32 @@ public class MM_Animation : Component
         if (panel) panel!.SlideOut(true);
     }
 
-    /// <summary>The badge's own in-animation, without its children; a count restarts it only once it has finished.</summary>
-    private static void Pop(SlidePanel? badge)
+    /// <summary>Real seconds between two plays of a badge while its figure counts: a count steps every frame.</summary>
+    public const float BadgeInterval = 0.6f;
+
+    private readonly Dictionary<SlidePanel, double> lastPop = new();
+
+    /// <summary>The badge's own in-animation, without its children, at most once every <see cref="BadgeInterval"/>.</summary>
+    private void Pop(SlidePanel? badge)
     {
         if (!badge || badge!.State == SlideState.SlidingIn) return;
+        double now = Clock.RealTime;
+        if (lastPop.TryGetValue(badge, out var last) && now - last < BadgeInterval) return;
+        lastPop[badge] = now;
         badge.HideNow();
         badge.SlideIn(false);
     }
 
+    private bool padBackWasDown;
+
+    /// <summary>The back key is Escape; on a gamepad, B (or Back) does the same on the menu's screens.</summary>
     protected override void OnFrame()
     {
-        if (InputKit.BackReleased) Back();
+        var state = InputKit.State;
+        bool padBack = state.IsDown(GamepadButton.B) || state.IsDown(GamepadButton.Back);
+        bool padReleased = padBackWasDown && !padBack;
+        padBackWasDown = padBack;
+        if (InputKit.BackReleased || padReleased) Back();
     }
 
     /// <summary>What the back key does: close the topmost dialog, else leave the panel.</summary>

@@ -14,6 +14,8 @@ public partial class MM_manager
     public const string OfflineSuffix = "_withoutnet";
 
     private readonly Dictionary<string, TweenJob> counts = new(StringComparer.Ordinal);
+    /// <summary>The scene's own colours of the advert buttons, put back when the network returns.</summary>
+    private readonly Dictionary<Image, Colour> advertColours = new();
 
     // ----- showing guns -----
 
@@ -411,7 +413,11 @@ public partial class MM_manager
     {
         if (!ads) return;
         var image = ads!.GetComponent<Image>();
-        if (image) image!.Colour = online ? Colour.White : ColorDark;
+        if (image is not null && image)
+        {
+            advertColours.TryAdd(image, image.Colour);
+            image.Colour = online ? advertColours[image] : ColorDark;
+        }
         var button = ads.GetComponent<Button>();
         if (button) button!.Interactable = online;
         var icon = Child(ads, "icon")?.GetComponent<Image>();

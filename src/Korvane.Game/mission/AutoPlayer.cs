@@ -38,6 +38,8 @@ public class AutoPlayer : Component
     private int corner;
     private bool fireHeldLastFrame, reloadHeldLastFrame, shieldHeldLastFrame;
     private int controlFrames;
+    private float skipShownAt = float.NaN;
+    private const float SkipAfterSeconds = 1f;
     private Vector3 home;
     private readonly RayHit[] hits = new RayHit[8];
 
@@ -148,11 +150,18 @@ public class AutoPlayer : Component
     private static Vector3 BoundsCentre(SceneObject o) =>
         o.GetComponent<Collider>() is { } c && c ? c.Bounds.Center : o.Placement.Position + Vector3.UnitY;
 
-    private static void PressSkipWhenShown(GP_manager? manager)
+    /// <summary>Like a player, the bot presses skip a moment after the intro shows the button.</summary>
+    private void PressSkipWhenShown(GP_manager? manager)
     {
         if (PlayerPref.isSkipCamera || manager is null) return;
         var button = manager.GetComponent<StartLevel_info>()?.SkipButton;
-        if (button is null || !button || !button.ActiveInHierarchy) return;
+        if (button is null || !button || !button.ActiveInHierarchy)
+        {
+            skipShownAt = float.NaN;
+            return;
+        }
+        if (float.IsNaN(skipShownAt)) skipShownAt = Clock.RealTime;
+        if (Clock.RealTime - skipShownAt < SkipAfterSeconds) return;
         manager.GetComponent<LevelZombieInfo>()?.skipFlyCamera();
     }
 

@@ -358,6 +358,12 @@ public partial class zenkplayer : Component
 
     public void ApplyDamage(float damage, Placement? attacker, bool isMeleeAttack)
     {
+        if (!float.IsFinite(damage))
+        {
+            // A broken amount would leave the player with no number for health at all.
+            Log.Warn($"The player was sent damage of {damage}; it is ignored.");
+            return;
+        }
         if (PlayerPref.IsPickArmor)
         {
             if (!PlayerPref.IsStartArmor)
@@ -450,7 +456,7 @@ public partial class zenkplayer : Component
 
     public void HealPlayer(float healAmt, bool isHungryThirsty)
     {
-        if (hitPoints < 1f) return;
+        if (hitPoints < 1f || !float.IsFinite(healAmt)) return;
         if (hitPoints + healAmt > maximumHitPoints) hitPoints = maximumHitPoints;
         else if (healAmt < 0f && !isHungryThirsty) ApplyDamage(healAmt, null, false);
         else hitPoints += healAmt;

@@ -192,6 +192,14 @@ public class Ad_Controller : Component
         return false;
     }
 
+    /// <summary>A video offer sent here by name: passed to the offers of the scene's manager.</summary>
+    public void ShowRewardedAd(string type)
+    {
+        var offers = FindFirst<PlovisAdsExample>();
+        if (offers) offers!.ShowRewardedAd(type);
+        else Log.Warn($"No video offers in this scene for '{type}'.");
+    }
+
     // ----- the first network's rewarded video -----
 
     public void Kestra_RequestRewardBasedVideo() => rewardBasedVideo?.Load(Kestra_RewardedId);

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Korvane.Platform.UI;
 
-public enum DrawKind { Rect, Image, Text, Line }
+/// <summary>What a command draws; <see cref="Clip"/> limits the commands after it to a rectangle until the matching <see cref="Unclip"/>.</summary>
+public enum DrawKind { Rect, Image, Text, Line, Clip, Unclip }
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
@@ -60,6 +61,11 @@ public sealed class DrawList
 
     public void Text(RectF rect, string text, float fontSize, Colour colour, TextAlign align = TextAlign.UpperLeft, bool bold = false) =>
         Add(new DrawCommand { Kind = DrawKind.Text, Rect = rect, Text = text, FontSize = fontSize, Colour = colour, Align = align, Bold = bold });
+
+    /// <summary>Draws the following commands only inside <paramref name="rect"/> (within any clip already set), until <see cref="PopClip"/>.</summary>
+    public void PushClip(RectF rect) => Add(new DrawCommand { Kind = DrawKind.Clip, Rect = rect, Colour = Colour.White });
+
+    public void PopClip() => Add(new DrawCommand { Kind = DrawKind.Unclip, Colour = Colour.White });
 
     public void Line(Vector2 from, Vector2 to, float thickness, Colour colour) =>
         Add(new DrawCommand { Kind = DrawKind.Line, Rect = new RectF(from.X, from.Y, thickness, 0), LineEnd = to, Colour = colour });

@@ -26,7 +26,7 @@ internal sealed class FocusNavigation
 
     public Colour OutlineColour = new(1f, 1f, 1f, 0.9f);
 
-    public void Update(InputState state, List<Widget> drawn, bool captured)
+    public void Update(InputState state, List<Widget> drawn, List<Selectable> scrolledAway, bool captured)
     {
         bool up = state.IsDown(Key.Up) || state.IsDown(GamepadButton.DpadUp) || state.Axis(GamepadAxis.LeftY) > StickThreshold;
         bool down = state.IsDown(Key.Down) || state.IsDown(GamepadButton.DpadDown) || state.Axis(GamepadAxis.LeftY) < -StickThreshold;
@@ -42,7 +42,7 @@ internal sealed class FocusNavigation
             SetFocus(null);
             return;
         }
-        CollectReachable(drawn);
+        CollectReachable(drawn, scrolledAway);
         if (focused is not null && (!focused || !reachable.Contains(focused)))
         {
             // A dialog came over it: the focus goes to the dialog (its first button), else away.
@@ -98,10 +98,12 @@ internal sealed class FocusNavigation
         if (focused == s) return;
         if (focused is not null) focused.IsFocused = false;
         focused = s;
-        if (s is not null) s.IsFocused = true;
+        if (s is null) return;
+        s.IsFocused = true;
+        s.Object.GetComponentInParent<ScrollView>()?.Reveal(s.ScreenRect);
     }
 
-    private void CollectReachable(List<Widget> drawn)
+    private void CollectReachable(List<Widget> drawn, List<Selectable> scrolledAway)
     {
         reachable.Clear();
         float screenArea = MathF.Max(1f, Screen.Width * Screen.Height);
@@ -117,6 +119,13 @@ internal sealed class FocusNavigation
         {
             if (drawn[i] is Selectable s && s && s.IsActiveAndEnabled && s.Interactable && !reachable.Contains(s) && !IsCovered(drawn, i))
                 reachable.Add(s);
+        }
+        // Buttons of a scroll view that are out of its view: reachable when the view itself is.
+        foreach (var s in scrolledAway)
+        {
+            if (!s || !s.IsActiveAndEnabled || !s.Interactable || reachable.Contains(s)) continue;
+            var view = s.Object.GetComponentInParent<ScrollView>();
+            if (view is not null && view.TargetIndex >= from) reachable.Add(s);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> drawOrder = new();
     private readonly List<Widget> targets = new();
+    private readonly List<Selectable> scrolledAway = new();
     private readonly DrawList overlays = new();
     private readonly FocusNavigation navigation = new();
     private Selectable? hovered, pressed;
@@ -101,7 +102,7 @@ public sealed class UiSystem
             pressOnWidget = false;
             pointerOverWidget = true;
             previousDown = down;
-            navigation.Update(state, targets, captured: true);
+            navigation.Update(state, targets, scrolledAway, captured: true);
             try { modal.HandleInput(state); }
             catch (Exception e) { Log.Error($"Screen layer {modal.GetType().Name} failed to read the input: {e.Message}"); }
             return;
@@ -114,7 +115,7 @@ public sealed class UiSystem
             SetPressed(null);
             pressOnWidget = pointerOverWidget = false;
             previousDown = down;
-            navigation.Update(state, targets, captured: true);
+            navigation.Update(state, targets, scrolledAway, captured: true);
             return;
         }
 
@@ -124,7 +125,7 @@ public sealed class UiSystem
         {
             var w = targets[i];
             if (!w || !w.IsActiveAndEnabled || !w.CatchesPointer) continue;
-            if (w.ScreenRect.Contains(position)) { hit = w; break; }
+            if (w.Covers(position)) { hit = w; break; }
         }
         WidgetUnderPointer = hit;
         var receiver = hit is null ? null : ReceiverOf(hit);
@@ -151,7 +152,7 @@ public sealed class UiSystem
         }
         pointerOverWidget = hit is not null || (down && pressOnWidget);
         previousDown = down;
-        navigation.Update(state, targets, captured: false);
+        navigation.Update(state, targets, scrolledAway, captured: false);
     }
 
     /// <summary>The widget that reacts to a hit: the first active selectable on the hit object or above it.</summary>
@@ -188,6 +189,7 @@ public sealed class UiSystem
     {
         DrawList.Clear();
         targets.Clear();
+        scrolledAway.Clear();
         float width = Screen.Width, height = Screen.Height;
         var screen = new RectF(0, 0, width, height);
 
@@ -197,7 +199,7 @@ public sealed class UiSystem
             if (!canvas || !canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
             float scale = canvas.ScaleFor(width, height);
             canvas.ScaleFactor = scale;
-            Visit(canvas.Object, screen, scale, canvas.InputEnabled, root: true, width, height);
+            Visit(canvas.Object, screen, scale, canvas.InputEnabled, root: true, width, height, clip: null);
         }
 
         navigation.Draw(DrawList);
@@ -206,12 +208,13 @@ public sealed class UiSystem
         ScreenLayers.DrawAll(DrawList, width, height);
     }
 
-    private void Visit(SceneObject o, RectF parentRect, float scale, bool input, bool root, float width, float height)
+    private void Visit(SceneObject o, RectF parentRect, float scale, bool input, bool root, float width, float height, RectF? clip)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
         var comps = o.ComponentList;
         RectLayout? layout = null;
         SlidePanel? slide = null;
+        ScrollView? scrollView = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -221,6 +224,9 @@ public sealed class UiSystem
                     break;
                 case SlidePanel s when slide is null && s.IsActiveAndEnabled:
                     slide = s;
+                    break;
+                case ScrollView v when scrollView is null && v.IsActiveAndEnabled:
+                    scrollView = v;
                     break;
                 case Canvas c when !root && c.IsActiveAndEnabled:
                     input &= c.InputEnabled;
@@ -244,12 +250,22 @@ public sealed class UiSystem
             }
         }
         if (layout is not null) layout.ScreenRect = own;
+        // Inside a scroll view only what meets the viewport is drawn; a button scrolled away stays reachable by focus.
+        bool inView = clip is not { } cut || Overlaps(own, cut);
 
         if (drawOwn)
         {
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Widget w || !w.IsActiveAndEnabled) continue;
+                if (!inView)
+                {
+                    w.ScreenRect = own;
+                    w.ClipRect = clip;
+                    if (input && w is Selectable s && s.CatchesPointer) scrolledAway.Add(s);
+                    continue;
+                }
+                w.ClipRect = clip;
                 try
                 {
                     w.RunDraw(DrawList, own, scale);
@@ -266,8 +282,25 @@ public sealed class UiSystem
 
         if (!visitChildren) return;
         var children = o.ChildList;
+        var childClip = clip;
+        if (scrollView is not null)
+        {
+            childBasis = scrollView.ContentRect(own, scale);
+            scrollView.TargetIndex = targets.Count;
+            childClip = clip is { } outer ? Intersect(outer, own) : own;
+            DrawList.PushClip(childClip.Value);
+        }
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], childBasis, scale, input, root: false, width, height);
+            Visit(children[i], childBasis, scale, input, root: false, width, height, childClip);
+        if (scrollView is not null) DrawList.PopClip();
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(0f, MathF.Min(a.Right, b.Right) - x), MathF.Max(0f, MathF.Min(a.Bottom, b.Bottom) - y));
     }
 
     /// <summary>A canvas inside another active canvas is drawn as part of that one.</summary>

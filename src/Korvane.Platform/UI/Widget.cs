@@ -15,6 +15,12 @@ public abstract class Widget : Component
     /// <summary>Pixels per reference unit of the widget's canvas in the last interface pass.</summary>
     public float Scale { get; internal set; } = 1f;
 
+    /// <summary>The scroll viewport the widget was cut to in the last pass, if any: it catches the pointer only inside it.</summary>
+    public RectF? ClipRect { get; internal set; }
+
+    /// <summary>Whether a screen point is on the part of the widget the player can see.</summary>
+    public bool Covers(System.Numerics.Vector2 point) => ScreenRect.Contains(point) && (ClipRect is not { } clip || clip.Contains(point));
+
     internal void RunDraw(DrawList list, RectF rect, float scale)
     {
         ScreenRect = rect;

@@ -67,6 +67,20 @@ public class MenuFlowTests : MenuTest
     }
 
     [Fact]
+    public void The_gamepads_B_button_backs_out_of_a_panel_as_Escape_does()
+    {
+        Input.GamepadConnected = true;
+        OpenMenu();
+        ButtonOf("Play").Click();
+        Input.GamepadButtons[(int)GamepadButton.B] = true;
+        Frames(1);
+        Assert.Equal(MM_Animation.LevelSelectionStatus, Panels.status); // on release, as the back key
+        Input.GamepadButtons[(int)GamepadButton.B] = false;
+        Frames(1);
+        Assert.Equal(MM_Animation.MenuStatus, Panels.status);
+    }
+
+    [Fact]
     public void The_back_key_does_nothing_while_a_mission_loads()
     {
         OpenMenu();

@@ -135,14 +135,16 @@ public class ShopTests : MenuTest
         Online = false;
         var m = OpenShop();
         m.SelectGun(ShotGun);
-        m.Buy_Gun();
         var ads = W.SWantoBuyGun!.FindChild("Panel/ADS")!;
+        var look = ads.GetComponent<Image>()!.Colour;
+        m.Buy_Gun();
         Assert.False(ads.GetComponent<Button>()!.Interactable);
         Assert.Equal(m.ColorLowAlpha, ads.FindChild("icon")!.GetComponent<Image>()!.Colour);
         m.CloseShopDialog();
         Online = true;
         m.Buy_Gun();
         Assert.True(ads.GetComponent<Button>()!.Interactable);
+        Assert.Equal(look, ads.GetComponent<Image>()!.Colour);
     }
 
     public static TheoryData<int, int, int, bool, int, int> Equipping => new()

@@ -44,6 +44,8 @@ public class SpawnerTests : NpcTest
     {
         StartWithFloor();
         PlayerPref.TotalEnemy = 50;
+        // Nobody to fight: crowding round the player, zombies would bite each other by mistake.
+        Player.SetActive(false);
         var spawner = Spawner(new Vector3(10f, 0f, 10f), load: 3, delay: 30f);
         Frames(1);
         Assert.Equal(1, spawner.spawnedNpcAmt); // the first comes at once

@@ -42,6 +42,18 @@ public class VitalsTests : PlayerTest
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_broken_amount_of_damage_or_healing_changes_nothing(float amount)
+    {
+        Build();
+        Vitals.ApplyDamage(amount, null, false);
+        Vitals.HealPlayer(amount, false);
+        Assert.Equal(100f, Vitals.hitPoints);
+        Assert.False(PlayerPref.IsGameOver);
+    }
+
+    [Theory]
     [InlineData(60f, 500f, 100f)]  // never above 100, though the ceiling is 200
     [InlineData(60f, 25f, 85f)]
     [InlineData(0f, 50f, 0f)]      // the dead are not healed

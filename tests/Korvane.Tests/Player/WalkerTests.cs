@@ -71,6 +71,8 @@ public class WalkerTests : PlayerTest
         Hold(Key.Space);
         Frames(1);
         Hold(Key.Space, false);
+        var kicks = CameraControl.AnimationComponent!;
+        Assert.True(kicks.IsPlaying("CameraJump")); // the view's jump kick
         float left = -1f, landed = -1f;
         for (int i = 0; i < 180 && landed < 0f; i++)
         {
@@ -80,6 +82,8 @@ public class WalkerTests : PlayerTest
             if (left < 0f && y > start + 0.02f) left = Clock.Time;
             if (left > 0f && y <= start + 0.02f) landed = Clock.Time;
         }
+        Frames(8);
+        Assert.True(kicks.IsPlaying("CameraLand"));
         Assert.InRange(peak - start, expectedHeight * 0.95f, expectedHeight * 1.05f);
         Assert.InRange(landed - left, expectedTime * 0.95f, expectedTime * 1.05f);
     }

@@ -78,3 +78,21 @@ public class ObjectivePlacementTests : EngineTest
         Assert.True(new System.Numerics.Vector2(flat.X, flat.Z).Length() < 0.01f, $"{prop.Name} stands at {prop.Placement.Position}, its spot at {spot.Placement.Position}");
     }
 }
+
+public class RelayLiftTests : WorldTest
+{
+    [Fact]
+    public void The_relay_stations_lift_comes_down_and_crushes_a_player_standing_under_it()
+    {
+        var root = MissionContent.Templates[4].Instantiate();
+        var lower = root.FindDescendant("Lift")!.FindChild("PointB")!;
+        var player = PlayerAt(lower.Placement.Position + new System.Numerics.Vector3(0f, 1.05f, 0f));
+        player.Object.GetComponent<RigidBody>()!.IsKinematic = true;
+        Frames(2);
+        Assert.Equal(100f, player.hitPoints);
+
+        RunFor(3f);
+
+        Assert.True(player.hitPoints < 1f, "the lift came down on the player and he lived");
+    }
+}
