@@ -57,7 +57,7 @@ public static class MainMenuPanel
     /// </summary>
     private static void BuildWallet(MenuParts m, SceneObject panel)
     {
-        var bar = UiStyle.Element("Wallet", panel, l => l.Place(new Vector2(1, 0), new Vector2(-28, 26), new Vector2(340, 48)));
+        var bar = UiStyle.Element("Wallet", panel, l => l.Place(new Vector2(1, 0), new Vector2(-28, 40), new Vector2(340, 48)));
         var cash = WalletFigure(bar, "Cash", HudArt.Coin, UiStyle.Gold, new Vector2(0, 0));
         var medals = WalletFigure(bar, "Medal", MenuArt.Medal, Colour.White, new Vector2(176, 0));
         m.Manager.OBMenu.TxtCash = cash;

@@ -32,15 +32,15 @@ public static class QuestPanel
         UiStyle.Label(frame, "Heading", "QUESTS", UiStyle.HeadingSize, UiStyle.Bone, TextAlign.MiddleLeft,
             l => l.Place(new Vector2(0, 0), new Vector2(40, 22), new Vector2(300, 56)), bold: true);
         UiStyle.Label(frame, "ReadyCaption", "READY TO CLAIM", UiStyle.SmallSize, UiStyle.Ash, TextAlign.MiddleLeft,
-            l => l.Place(new Vector2(0, 0), new Vector2(260, 34), new Vector2(200, 30)), bold: true);
+            l => l.Place(new Vector2(0, 0), new Vector2(250, 34), new Vector2(170, 30)), bold: true);
         var ready = UiStyle.Label(frame, "TextTotalQuest", "00", 30, UiStyle.Gold, TextAlign.MiddleLeft,
-            l => l.Place(new Vector2(0, 0), new Vector2(420, 30), new Vector2(80, 40)), bold: true);
-        var wallet = UiStyle.Element("Wallet", frame, l => l.Place(new Vector2(1, 0), new Vector2(-360, 22), new Vector2(340, 48)));
+            l => l.Place(new Vector2(0, 0), new Vector2(424, 30), new Vector2(80, 40)), bold: true);
+        var wallet = UiStyle.Element("Wallet", frame, l => l.Place(new Vector2(1, 0), new Vector2(-30, 22), new Vector2(340, 48)));
         m.Manager.OBQuest.TxtMedal = MainMenuPanel.WalletFigure(wallet, "Medal", MenuArt.Medal, Colour.White, new Vector2(0, 0));
         m.Manager.OBQuest.TxtCash = MainMenuPanel.WalletFigure(wallet, "Cash", HudArt.Coin, UiStyle.Gold, new Vector2(176, 0));
         m.Manager.TextTotalQuest = ready;
 
-        var list = UiStyle.Element("QuestList", frame, l => l.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(ListWidth + 20, 460)));
+        var list = UiStyle.Element("QuestList", frame, l => l.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(ListWidth + 20, 450)));
         var quests = list.AddComponent<Quest>(q =>
         {
             q.Target = QuestTable.TargetByQuest();
@@ -51,9 +51,10 @@ public static class QuestPanel
         for (int n = 1; n <= Quest.QuestCount; n++) Row(list, n, m.Manager);
 
         UiStyle.Label(frame, "Keys", "Wheel, Page Up / Page Down or the right stick scroll  ·  Esc goes back", 15, UiStyle.Ash, TextAlign.MiddleLeft,
-            l => l.Place(new Vector2(0, 1), new Vector2(40, -46), new Vector2(600, 24)));
-        UiStyle.Button(frame, "Back", "BACK", new Vector2(1, 1), new Vector2(-150, -46), new Vector2(220, 56), ButtonTone.Secondary,
+            l => l.Place(new Vector2(0, 1), new Vector2(40, -38), new Vector2(600, 24)));
+        var back = UiStyle.Button(frame, "Back", "BACK", new Vector2(1, 1), new Vector2(-30, -22), new Vector2(220, 56), ButtonTone.Secondary,
             m.Animation, nameof(MM_Animation.QuestToMenu));
+        back.Clicked += m.Manager.ShowInterStitial;
         m.Animation.Quest = panel;
         return quests;
     }

@@ -23,7 +23,7 @@ public static class SettingsPanel
         var panel = m.Panel("Setting", SlideDirection.Right);
         var o = panel.Object;
         UiStyle.Fill(o, "Scrim", UiStyle.Night.WithAlpha(0.7f));
-        var frame = UiStyle.Frame(o, "Panel", l => l.Place(Centre, new Vector2(0, 10), new Vector2(640, 600)), UiStyle.Ash);
+        var frame = UiStyle.Frame(o, "Panel", l => l.Place(Centre, new Vector2(0, 10), new Vector2(640, 570)), UiStyle.Ash);
         UiStyle.Label(frame, "Heading", "SETTINGS", UiStyle.HeadingSize, UiStyle.Bone, TextAlign.MiddleCenter,
             l => l.Place(Top, new Vector2(0, 24), new Vector2(560, 56)), bold: true);
 
@@ -44,7 +44,8 @@ public static class SettingsPanel
         var open = UiStyle.Button(buttons, "Controls", "CONTROLS", Centre, Vector2.Zero, new Vector2(200, 52), ButtonTone.Secondary, null, "");
         open.Clicked += () => controls.SetActive(true);
         UiStyle.Button(buttons, "Story", "STORY", Centre, Vector2.Zero, new Vector2(160, 52), ButtonTone.Secondary, settings, nameof(MM_Setting.openStory));
-        UiStyle.Button(buttons, "Back", "BACK", Centre, Vector2.Zero, new Vector2(160, 52), ButtonTone.Primary, m.Animation, nameof(MM_Animation.SettingToMenu));
+        var back = UiStyle.Button(buttons, "Back", "BACK", Centre, Vector2.Zero, new Vector2(160, 52), ButtonTone.Primary, m.Animation, nameof(MM_Animation.SettingToMenu));
+        back.Clicked += m.Manager.ShowInterStitial;
         UiStyle.Label(frame, "Keys", "Arrows move  ·  Enter switches  ·  Left / Right move the slider  ·  Esc goes back", 15, UiStyle.Ash,
             TextAlign.MiddleCenter, l => l.Place(Top, new Vector2(0, 520), new Vector2(600, 24)));
 

@@ -16,7 +16,7 @@ public static class ShopPanel
     public const int ThumbWidth = 112, ThumbHeight = 40;
 
     /// <summary>Where the gun stands, in reference units (left, top, width, height): the stage's camera frames it here.</summary>
-    public static readonly (float X, float Y, float W, float H) StageArea = (440f, 90f, 816f, 340f);
+    public static readonly (float X, float Y, float W, float H) StageArea = (440f, 100f, 816f, 330f);
 
     public static SlidePanel Build(MenuParts m, IReadOnlyList<string?> thumbnails)
     {
@@ -24,16 +24,16 @@ public static class ShopPanel
         var o = panel.Object;
         var w = m.Manager.OBWeapon;
         ShopCatalogue.Fill(w);
-        UiStyle.Fill(o, "TopShade", UiStyle.Night.WithAlpha(0.85f), l => { l.AnchorMin = Vector2.Zero; l.AnchorMax = new Vector2(1, 0); l.Pivot = new Vector2(0.5f, 0); l.SizeDelta = new Vector2(0, 84); });
+        UiStyle.Fill(o, "TopShade", UiStyle.Night.WithAlpha(0.85f), l => { l.AnchorMin = Vector2.Zero; l.AnchorMax = new Vector2(1, 0); l.Pivot = new Vector2(0.5f, 0); l.SizeDelta = new Vector2(0, 98); });
         UiStyle.Fill(o, "BottomShade", UiStyle.Night.WithAlpha(0.85f), l => { l.AnchorMin = new Vector2(0, 1); l.AnchorMax = Vector2.One; l.Pivot = new Vector2(0.5f, 1); l.SizeDelta = new Vector2(0, 290); });
 
-        var back = m.TwoStepButton(o, "Back", "BACK", Vector2.Zero, new Vector2(24, 18), new Vector2(140, 48), ButtonTone.Secondary,
+        var back = m.TwoStepButton(o, "Back", "BACK", Vector2.Zero, new Vector2(24, 40), new Vector2(140, 48), ButtonTone.Secondary,
             nameof(MM_manager.ShoptoMenu), m.Animation.ShopToMenu);
         UiStyle.Label(o, "Heading", "ARMOURY", UiStyle.HeadingSize, UiStyle.Bone, TextAlign.MiddleLeft,
-            l => l.Place(Vector2.Zero, new Vector2(184, 18), new Vector2(300, 48)), bold: true);
+            l => l.Place(Vector2.Zero, new Vector2(184, 40), new Vector2(300, 48)), bold: true);
         Counters(m, o);
 
-        var list = UiStyle.Frame(o, "List", l => l.Place(Vector2.Zero, new Vector2(24, 90), new Vector2(400, 610)));
+        var list = UiStyle.Frame(o, "List", l => l.Place(Vector2.Zero, new Vector2(24, 104), new Vector2(400, 600)));
         Tab(m, list, "GunsTab", "GUNS", 16, nameof(MM_manager.BWeapon), null, out w.BtnGuns);
         Tab(m, list, "ItemsTab", "ITEMS", 204, nameof(MM_manager.openOtherItem), MM_manager.GrenadeItem, out w.BtnOtherItem);
         int guns = w.GunName.Length;
@@ -54,7 +54,7 @@ public static class ShopPanel
     private static void Counters(MenuParts m, SceneObject o)
     {
         var w = m.Manager.OBWeapon;
-        var bar = UiStyle.Element("Counters", o, l => l.Place(new Vector2(1, 0), new Vector2(-24, 18), new Vector2(4 * 150 + 3 * 10, 48)));
+        var bar = UiStyle.Element("Counters", o, l => l.Place(new Vector2(1, 0), new Vector2(-24, 40), new Vector2(4 * 150 + 3 * 10, 48)));
         w.TxtTotalDaller = MainMenuPanel.WalletFigure(bar, "Cash", HudArt.Coin, UiStyle.Gold, new Vector2(0, 0), 150);
         w.TxtTotalMedal = MainMenuPanel.WalletFigure(bar, "Medal", MenuArt.Medal, Colour.White, new Vector2(160, 0), 150);
         w.TxtTotalGarnade = MainMenuPanel.WalletFigure(bar, "Grenades", HudArt.Grenade, UiStyle.Toxic, new Vector2(320, 0), 150);
@@ -134,7 +134,7 @@ public static class ShopPanel
     {
         var w = m.Manager.OBWeapon;
         w.TxtGunName = UiStyle.Label(o, "GunName", "", UiStyle.HeadingSize + 4, UiStyle.Bone, TextAlign.MiddleLeft,
-            l => l.Place(Vector2.Zero, new Vector2(460, 96), new Vector2(500, 56)), bold: true);
+            l => l.Place(Vector2.Zero, new Vector2(460, 106), new Vector2(500, 56)), bold: true);
         w.CUpdrage = new SceneObject?[5];
         for (int level = 0; level <= 4; level++) w.CUpdrage[level] = LevelPips(o, level);
 
@@ -152,7 +152,7 @@ public static class ShopPanel
     /// <summary>The level indicator of one level: four pips, that many filled, and its name.</summary>
     private static SceneObject LevelPips(SceneObject o, int level)
     {
-        var pips = UiStyle.Element("Level" + level, o, l => l.Place(Vector2.Zero, new Vector2(462, 152), new Vector2(360, 26)));
+        var pips = UiStyle.Element("Level" + level, o, l => l.Place(Vector2.Zero, new Vector2(462, 162), new Vector2(360, 26)));
         for (int i = 0; i < 4; i++)
         {
             bool filled = i < level;

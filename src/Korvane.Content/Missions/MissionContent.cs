@@ -37,6 +37,7 @@ public static class MissionContent
         }
         WorldObjects.Equip(mission, root);
         SetPieces.Place(mission, root);
+        StaticPropCombining.Combine(root);
         return root;
     }
 

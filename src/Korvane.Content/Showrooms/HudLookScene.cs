@@ -124,6 +124,9 @@ public class HudLookDirector : Component
                 gp.setting();
                 break;
             case HudLookScene.Look.Scope:
+                // The player aims through the scope (without it the player would take the scope view away again).
+                var vitals = SceneObject.Find("FPS Player")?.GetComponent<zenkplayer>();
+                if (vitals) vitals!.zoomed = vitals.zoomEndState = true;
                 gp.Zoom_in1();
                 break;
             case HudLookScene.Look.LowHealth:

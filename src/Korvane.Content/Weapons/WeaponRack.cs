@@ -105,6 +105,9 @@ public static class WeaponRack
             w.projectileForce = row.ProjectileForce;
             w.projectilePoolIndex = row.Role == GunRole.Grenade ? GrenadeSlot : 0;
             w.offhandMeleeAttack = row.Role is GunRole.Shop or GunRole.Backup;
+            w.canZoom = row.Role is GunRole.Shop or GunRole.Backup;
+            w.zoomIsBlock = row.Role == GunRole.Backup;
+            w.zoomFOV = row.ZoomFov;
             w.fireSnd = Clip(row.FireSound);
             w.reloadSnd = Clip(row.ReloadSound);
             w.reloadLastSnd = Clip(row.ReloadLastSound);

@@ -124,7 +124,7 @@ public class PlayerWeapons : Component
         }
         var input = InputComponent;
         var current = CurrentWeaponBehaviorComponent;
-        var host = WeaponHost.Read(FPSWalkerComponent, FPSPlayerComponent);
+        var host = WeaponHost.Read(FPSWalkerComponent, FPSPlayerComponent, null, CameraControlComponent);
         bool take = input is not null && Clock.SceneTime > WeaponBehavior.LevelSettleSeconds && Clock.Scale > 0f
                     && !(!host.grounded && host.sprintActive) && !switching
                     && !(current is not null && current.shooting && host.hitPoints >= 1f) && !host.holdingObject;
@@ -243,7 +243,8 @@ public class PlayerWeapons : Component
         var w = Behavior(index);
         dropWeapon = false;
         if (w is null) yield break;
-        if ((!w.haveWeapon && index != 0) || (!w.cycleSelect && !isOffhandThrow) || pullGrenadeState) yield break;
+        bool hidden = FPSWalkerComponent && FPSWalkerComponent!.hideWeapon;
+        if ((!w.haveWeapon && index != 0) || (!w.cycleSelect && !isOffhandThrow) || hidden || pullGrenadeState) yield break;
 
         // Only a switch that goes ahead names the weapon in hand.
         PlayerPref.CurrentWeaponName = weaponOrder[index].Name;
@@ -253,6 +254,7 @@ public class PlayerWeapons : Component
         WeaponObjAnimationComponent = weaponOrder[currentWeapon] ? weaponOrder[currentWeapon].GetComponent<ClipPlayer>() : null;
 
         if (index != 0 && Behavior(0) is { } hands) hands.haveWeapon = false;
+        if (FPSPlayerComponent) FPSPlayerComponent!.zoomed = false;
         var outgoing = Behavior(currentWeapon);
         if (outgoing is not null && outgoing != w)
         {
@@ -289,6 +291,8 @@ public class PlayerWeapons : Component
             if (i == index)
             {
                 CurrentWeaponBehaviorComponent = w;
+                if (FPSPlayerComponent) FPSPlayerComponent!.WeaponBehaviorComponent = w;
+                if (FPSWalkerComponent) FPSWalkerComponent!.WeaponBehaviorComponent = w;
                 o.SetActive(true);
                 if (endOffhandThrow)
                 {

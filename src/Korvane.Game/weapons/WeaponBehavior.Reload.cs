@@ -124,6 +124,7 @@ public partial class WeaponBehavior
         if (!LevelSettled) yield break;
         if (host.sprintActive && (MathF.Abs(host.inputX) > 0.75f || MathF.Abs(host.inputY) > 0.75f) && !host.cancelSprint && !host.sprintReload) yield break;
         if (ammo < 1) yield break;
+        if (FPSPlayerComponent) FPSPlayerComponent!.zoomed = false;
         if (PlayerPref.CurrentWeaponName == "Sniper" && Ob_GPmanaer) Ob_GPmanaer!.Zoom_out();
 
         if (!LoadsShells)

@@ -316,6 +316,6 @@ public partial class WeaponBehavior
     /// <summary>The player's hit marker.</summary>
     private void HitMarker()
     {
-        if (FPSPlayerComponent) FPSPlayerComponent!.SendMessage("UpdateHitTime");
+        if (FPSPlayerComponent) FPSPlayerComponent!.UpdateHitTime();
     }
 }

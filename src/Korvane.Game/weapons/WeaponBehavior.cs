@@ -16,7 +16,7 @@ namespace Korvane.Game;
 /// drives the muzzle flash. Only the weapon the rack has in hand is active. Upgrades reach it only
 /// through the stored level read once when it starts.
 /// </summary>
-public partial class WeaponBehavior : Component
+public partial class WeaponBehavior : Component, IWeaponInHand
 {
     /// <summary>Seconds a shot may be taken before its scheduled moment on the audio clock.</summary>
     public const double ScheduleAhead = 0.1;
@@ -127,6 +127,28 @@ public partial class WeaponBehavior : Component
 
     // ----- the aiming side's flag: a reload is running -----
     public bool reloading;
+
+    // ----- aiming and blocking (read by the player) -----
+    /// <summary>The view's field of view while aiming this weapon.</summary>
+    public float zoomFOV = 55f;
+    public bool canZoom = true, canJumpZoom, zoomIsBlock, onlyBlockMelee = true, hitCancelsBlock = true;
+    public float blockDefenseAmt = 0.5f, blockCoverage = 0.5f;
+    public SoundClip? blockSound;
+
+    bool IWeaponInHand.canZoom => canZoom;
+    bool IWeaponInHand.canJumpZoom => canJumpZoom;
+    bool IWeaponInHand.zoomIsBlock => zoomIsBlock;
+    float IWeaponInHand.blockDefenseAmt => blockDefenseAmt;
+    bool IWeaponInHand.onlyBlockMelee => onlyBlockMelee;
+    float IWeaponInHand.blockCoverage => blockCoverage;
+    bool IWeaponInHand.hitCancelsBlock => hitCancelsBlock;
+    SoundClip? IWeaponInHand.blockSound => blockSound;
+    float IWeaponInHand.shootStartTime => shootStartTime;
+    float IWeaponInHand.fireRate => fireRate;
+    float IWeaponInHand.meleeSwingDelay => meleeSwingDelay;
+    bool IWeaponInHand.meleeActive => meleeActive;
+    bool IWeaponInHand.reloading => reloading;
+    Vector3 IWeaponInHand.weaponLookDirection => weaponLookDirection;
 
     /// <summary>What the weapon read this frame of the player's body.</summary>
     public WeaponHost host;
@@ -289,7 +311,7 @@ public partial class WeaponBehavior : Component
     protected override void OnFrame()
     {
         if (!(Clock.Scale > 0f) || !(Clock.Delta > 0f)) return;
-        host = WeaponHost.Read(FPSWalkerComponent, FPSPlayerComponent);
+        host = WeaponHost.Read(FPSWalkerComponent, FPSPlayerComponent, MouseLookComponent, CameraControlComponent);
         var cam = mainCamTransform;
         var parent = Object.Parent;
         if (cam is not null && parent is not null) weaponLookDirection = parent.Placement.Forward;

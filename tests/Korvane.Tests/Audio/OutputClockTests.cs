@@ -22,14 +22,24 @@ public class OutputClockTests : AudioTest
         Mixer.UseSink(device);
         device.Pull();
         double mixed = Mixer.OutputTime;
-        double first = Mixer.OutputClock;
-        Assert.InRange(first, mixed, mixed + 0.005);
-        Thread.Sleep(8);
-        double later = Mixer.OutputClock;
-        Assert.True(later > first + 0.005, $"the clock stood at {first} → {later} between blocks");
+        double cap = mixed + 1024.0 / SoundMixer.SampleRate;
+        // Read over the block's length, the clock takes many values between the block's start and end.
+        var seen = new SortedSet<double>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = 0;
+        while (clock.ElapsedMilliseconds < 20)
+        {
+            double now = Mixer.OutputClock;
+            Assert.True(now >= last, "the clock went back");
+            Assert.InRange(now, mixed, cap);
+            seen.Add(now);
+            last = now;
+            Thread.Sleep(1);
+        }
+        Assert.True(seen.Count >= 3, $"the clock took {seen.Count} values in a block");
         Thread.Sleep(40);
         double capped = Mixer.OutputClock;
-        Assert.Equal(mixed + 1024.0 / SoundMixer.SampleRate, capped, 6);
+        Assert.Equal(cap, capped, 6);
 
         // The next block arrives early: the clock holds where it was rather than going back.
         device.Pull();

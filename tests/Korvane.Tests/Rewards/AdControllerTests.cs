@@ -82,6 +82,30 @@ public class AdControllerTests : EngineTest, IDisposable
     }
 
     [Fact]
+    public void The_menu_shows_every_fourth_interstitial_asked_for_and_no_two_too_close()
+    {
+        var ads = Start();
+        var menu = new SceneObject("MM_manager").AddComponent<MM_manager>();
+        MM_manager.Ads_fre = 1;
+        RunFor(0.5f);
+        var shown = new List<int>();
+        for (int call = 1; call <= 12; call++)
+        {
+            bool before = AdSimulation.ShowingCard is not null;
+            menu.ShowInterStitial();
+            if (!before && AdSimulation.ShowingCard is not null) shown.Add(call);
+            if (AdSimulation.ShowingCard is { } card)
+            {
+                RunFor(AdSimulation.Settings.CloseAfterSeconds + 0.1f);
+                card.Finish();
+            }
+            RunFor(call == 4 ? 20f : 1f, 0.25f); // call 8 comes too soon after call 4; call 12 long enough after
+            if (call == 8) RunFor(Ad_Controller.FullScreenGapSeconds, 0.25f);
+        }
+        Assert.Equal([4, 12], shown);
+    }
+
+    [Fact]
     public void With_nothing_ready_no_advert_shows()
     {
         var ads = Start(AdFill.None);

@@ -78,6 +78,18 @@ public class WeaponTests : WeaponRangeTest
     }
 
     [Fact]
+    public void A_shot_kicks_the_view_up_through_the_look_s_recoil()
+    {
+        StartRange();
+        var look = SceneObject.Find("FPS Camera")!.GetComponent<SmoothMouseLook>()!;
+        float pitch = look.rotationY + look.recoilY;
+        Trigger = true;
+        Frames(1);
+        Trigger = false;
+        Assert.True(look.rotationY + look.recoilY > pitch + 0.1f, $"the view stayed at {pitch}");
+    }
+
+    [Fact]
     public void The_fire_mode_cycles_automatic_semi_burst_and_a_burst_fires_three()
     {
         var m4 = StartRange();
