@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Platform;
+using Korvane.Platform.Audio;
 using Korvane.Platform.UI;
 
 namespace Korvane.Content.Menu;
@@ -35,7 +36,19 @@ public sealed class MenuParts
     {
         var o = new SceneObject(ManagerName);
         var info = o.AddComponent<AllMissionInfo>(i => MissionCatalogue.Fill(i));
-        o.AddComponent<MM_manager>(m => m.OBLevelselection.info = info);
+        var counting = o.AddComponent<SoundSource>(s =>
+        {
+            s.Clip = SoundLibrary.Get("ui.count");
+            s.Loop = true;
+            s.PlayOnWake = false;
+            s.SpatialBlend = 0f;
+            s.Volume = 0.5f;
+        });
+        o.AddComponent<MM_manager>(m =>
+        {
+            m.OBLevelselection.info = info;
+            m.counting = counting;
+        });
         o.AddComponent<Loading>(l => l.info = info);
         var canvas = UiStyle.Canvas("Canvas");
         o.AddComponent<MM_Animation>(a => a.m_Canvas = canvas);

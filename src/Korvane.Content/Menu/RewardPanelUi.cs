@@ -19,7 +19,7 @@ public static class RewardPanelUi
         panel.Tag = RewardGrants.PanelTag;
         panel.AddComponent<RewardPanel>();
         UiStyle.Fill(panel, "Scrim", UiStyle.Scrim).CatchesPointer = true;
-        var frame = UiStyle.Frame(panel, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(480, 320)), UiStyle.Gold);
+        var frame = UiStyle.Frame(panel, "Panel", l => l.Place(Centre, Vector2.Zero, new Vector2(480, 350)), UiStyle.Gold);
         frame.GetComponent<Image>()!.Colour = UiStyle.Panel.WithAlpha(1f);
         UiStyle.Label(frame, "Heading", "REWARD", UiStyle.HeadingSize, UiStyle.Gold, TextAlign.MiddleCenter, l => l.Place(Top, new Vector2(0, 24), new Vector2(440, 56)), bold: true);
 
@@ -35,7 +35,7 @@ public static class RewardPanelUi
                 .AddComponent<Image>(i => { i.Sprite = sprite; i.Colour = tint; i.CatchesPointer = false; });
         }
         UiStyle.Label(content, "RewardText", "", 32, UiStyle.Bone, TextAlign.MiddleCenter, l => l.Place(Top, new Vector2(0, 188), new Vector2(440, 44)), bold: true);
-        UiStyle.Button(frame, "Close", "GREAT!", new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(220, 54), ButtonTone.Primary,
+        UiStyle.Button(frame, "Close", "GREAT!", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 54), ButtonTone.Primary,
             panel.GetComponent<RewardPanel>(), nameof(RewardPanel.close));
 
         m.ManagerObject.AddComponent<PlovisAdsExample>(p => { p.RewardAds = content; p.RewardAds_panal = panel; });

@@ -51,6 +51,7 @@ public static class NpcContent
     /// <summary>Puts the mission's NPCs on its level; called with the built level root.</summary>
     public static void Equip(int mission, SceneObject root)
     {
+        WalkRoundProps(root);
         EquipFinalZombie(root);
         switch (mission)
         {
@@ -63,6 +64,33 @@ public static class NpcContent
             case 3:
                 Lair(root);
                 break;
+        }
+    }
+
+    /// <summary>The layer of crates and barrels: props that break or blow up, so they are no part of the baked mesh.</summary>
+    public const int PropLayer = LevelLayers.Breakable;
+
+    /// <summary>
+    /// Crates and barrels stand on the mesh without being part of it: each carries an obstacle of its
+    /// collider's shape that cuts it out of the mesh while it stands still, so agents walk round it.
+    /// </summary>
+    private static void WalkRoundProps(SceneObject root)
+    {
+        foreach (var c in root.GetComponentsInChildren<Korvane.Platform.Physics.Collider>(includeInactive: true))
+        {
+            if (c.Object.Layer != PropLayer || c.IsTrigger || c.GetComponent<NavObstacle>() is not null) continue;
+            switch (c)
+            {
+                case Korvane.Platform.Physics.BoxCollider box:
+                    c.Object.AddComponent<NavObstacle>(o => { o.Shape = NavObstacleShape.Box; o.Size = box.Size; o.Center = box.Center; });
+                    break;
+                case Korvane.Platform.Physics.CapsuleCollider capsule:
+                    c.Object.AddComponent<NavObstacle>(o => { o.Shape = NavObstacleShape.Cylinder; o.Radius = capsule.Radius; o.Height = capsule.Height; o.Center = capsule.Center; });
+                    break;
+                case Korvane.Platform.Physics.SphereCollider sphere:
+                    c.Object.AddComponent<NavObstacle>(o => { o.Shape = NavObstacleShape.Cylinder; o.Radius = sphere.Radius; o.Height = 2f * sphere.Radius; o.Center = sphere.Center; });
+                    break;
+            }
         }
     }
 

@@ -227,7 +227,7 @@ public partial class MM_manager
     public void animation_number(int from_value, int to_value, string updatefunction)
     {
         if (counts.Remove(updatefunction, out var old)) old.Stop();
-        if (counting) counting!.Play();
+        if (counting && PlayerPref.IsSoundOn) counting!.Play();
         int d = Math.Abs(to_value - from_value);
         var job = Tween.Value(this, from_value, to_value, CountSeconds(d))
             .OnUpdate(updatefunction)

@@ -122,7 +122,8 @@ public class Ad_Controller : Component
     public void Request_Kestra_Banner()
     {
         bannerView?.Destroy();
-        bannerView = AdSimulation.Kestra.CreateBanner(Kestra_Bannerid, BannerPosition.Top);
+        // Along the bottom edge: the desktop screens keep their headings and wallets along the top.
+        bannerView = AdSimulation.Kestra.CreateBanner(Kestra_Bannerid, BannerPosition.Bottom);
         bannerView.FailedToLoad += (_, message) => Log.Info($"Banner failed to load: {message}.");
         bannerView.Load();
     }

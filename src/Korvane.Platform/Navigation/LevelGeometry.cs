@@ -23,7 +23,9 @@ public static class LevelGeometry
         foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled || c.IsTrigger || (layerMask & (1 << c.Layer)) == 0) continue;
-            if (c.AttachedBody is { IsKinematic: false }) continue; // loose crates and bodies are not ground
+            // Loose crates are not ground, and neither is what moves by itself (lifts, platforms,
+            // cars): where they stand at bake time is no floor a moment later.
+            if (c.AttachedBody is not null) continue;
             Add(input, c);
         }
         return input;

@@ -55,6 +55,11 @@ public class PhysicsLabTests : EngineTest
         trigger.AddComponent<BoxCollider>(c => c.IsTrigger = true);
         var prop = new SceneObject("prop") { Layer = 13 };
         prop.AddComponent<BoxCollider>();
+        // A lift or a moving platform: kinematic, so it is no floor where it stands at bake time.
+        var lift = new SceneObject("lift");
+        lift.Placement.Position = new Vector3(5f, 2f, 0f);
+        lift.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 0.2f, 3f));
+        lift.AddComponent<RigidBody>(b => b.IsKinematic = true);
 
         var input = LevelGeometry.FromColliders(Engine);
         Assert.Equal(12, input.TriangleCount); // the ground's box alone

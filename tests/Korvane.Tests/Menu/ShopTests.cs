@@ -401,6 +401,19 @@ public class ShopTests : MenuTest
     public void A_count_takes_longer_per_unit_the_smaller_the_change(int units, float seconds) =>
         Assert.Equal(seconds, MM_manager.CountSeconds(units), 4);
 
+    [Theory]
+    [InlineData(0, 7, 0.56f)]
+    [InlineData(5, 5, 0f)]
+    public void A_count_ticks_for_as_long_as_it_lasts(int from, int to, float seconds)
+    {
+        var m = OpenShop();
+        m.animation_number(from, to, nameof(MM_manager.shopMedalAnaimation));
+        Assert.True(m.counting!.IsPlaying);
+        RunFor(seconds + 0.05f);
+        Assert.False(m.counting.IsPlaying);
+        Assert.Equal(to.ToString(), W.TxtTotalMedal!.Value);
+    }
+
     [Fact]
     public void A_new_count_of_a_figure_stops_only_that_figures_old_count()
     {

@@ -29,7 +29,7 @@ public class LevelTests : EngineTest
         { 2, "BombSpot" }, { 2, "Pickups/Shotgun" }, { 2, "Pickups/Health 1" }, { 2, "SpawnPoints/Spawner 1" }, { 2, "SpawnPoints/Spawner 2" },
         { 2, "PatrolRoutes/Route 1/Waypoint 3" }, { 2, "PatrolRoutes/Route 2/Waypoint 3" }, { 2, "otherobject/DogEating/Target" },
         { 3, "Area1/Zombie 4" }, { 3, "Area2/Zombie 5" }, { 3, "Area3/Zombie 6" }, { 3, "Balcony" }, { 3, "FriendlySoldier" },
-        { 3, "Pickups/Ammo 1" }, { 3, "ShooterSpots/Shooter 1" }, { 3, "MovingPlatform/PointA" },
+        { 3, "Pickups/Ammo 1" }, { 3, "ShooterSpots/Shooter 1" },
         { 4, "HostageSpot" }, { 4, "HostageSafeSpot" }, { 4, "HostageGuards/Guard 2" }, { 4, "SleepingGroup/Enemy 3" },
         { 4, "EscortChain/MoveTrigger 4" }, { 4, "MineSpots/Mine 5" }, { 4, "otherobject/Helpme/Target" },
         { 5, "ServerSpot" }, { 5, "SpawnPoints/Spawner 1" }, { 5, "SpawnPoints/Spawner 2" }, { 5, "SpawnPoints/Spawner 3" },

@@ -143,4 +143,20 @@ public class NpcMissionTests : HostTest
         Assert.Equal((1, 1), (gunmen, friends));
         Assert.Contains(Logged, l => l.Contains("Mission 3 won"));
     }
+
+    [Fact]
+    public void Crates_and_barrels_are_cut_out_of_the_mesh_so_zombies_walk_round_them()
+    {
+        int props = -1, carving = -1;
+        MissionBot.Script = "1:skip";
+        var host = new GameHost(new HostOptions { Headless = true, Frames = 120, Seed = 1, DataDir = DataDir, Mission = 1 });
+        host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
+        {
+            var obstacles = Component.FindAll<Korvane.Platform.Navigation.NavObstacle>();
+            props = obstacles.Count(o => o.Object.Layer == 1);
+            carving = obstacles.Count(o => o.Object.Layer == 1 && o.IsCarving);
+        }));
+        Assert.True(props >= 6, $"{props} props carry obstacles");
+        Assert.Equal(props, carving);
+    }
 }

@@ -3,7 +3,7 @@ using Korvane.Platform.UI;
 namespace Korvane.Platform.Services.Ads;
 
 /// <summary>
-/// The simulated banner: a thin strip along the top of the window saying it is a simulated
+/// The simulated banner: a thin strip along the top or bottom edge of the window saying it is a simulated
 /// advert. It takes no clicks: the pointer passes through to whatever is below.
 /// </summary>
 internal sealed class BannerStrip : IScreenLayer
@@ -19,9 +19,10 @@ internal sealed class BannerStrip : IScreenLayer
     public void Draw(DrawList list, float width, float height)
     {
         float s = MathF.Max(height / 720f, 0.25f);
-        var strip = new RectF(0, 0, width, Height * s);
+        bool top = Current!.Position == BannerPosition.Top;
+        var strip = new RectF(0, top ? 0 : height - Height * s, width, Height * s);
         list.Rect(strip, new Colour(0.12f, 0.15f, 0.19f, 0.92f));
-        list.Rect(new RectF(0, strip.Bottom - 2 * s, width, 2 * s), Colour.FromHex("#4FB3D9"));
+        list.Rect(new RectF(0, top ? strip.Bottom - 2 * s : strip.Y, width, 2 * s), Colour.FromHex("#4FB3D9"));
         list.Text(strip, "SIMULATED BANNER ADVERT  ·  no network is used  ·  canned beans for the apocalypse", 14f * s,
             Colour.FromHex("#C9D2DC"), TextAlign.MiddleCenter, bold: true);
     }
