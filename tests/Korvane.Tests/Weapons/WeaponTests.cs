@@ -282,6 +282,7 @@ public class WeaponTests : WeaponRangeTest
         Assert.Equal(M4, Rack.currentWeapon);
         RunFor(3f);
         Assert.True(thrown.ExplosiveObjectComponent!.detonated);
+        Assert.Equal(2, PlayerPref.TotalGrenade); // one press, one grenade
     }
 
     [Fact]
