@@ -8,6 +8,7 @@ using Korvane.Content;
 using Korvane.Game;
 using Korvane.Host;
 using Korvane.Platform;
+using Korvane.Platform.Services.Ads;
 using Korvane.Tests.Host;
 using Korvane.Tests.State;
 
@@ -53,6 +54,27 @@ public class MissionRunTests : HostTest
                 mesh is not null && mesh.SamplePosition(start, 2f, out _));
         }));
         return (code, seen);
+    }
+
+    [Fact]
+    public void Adverts_never_change_a_runs_state_whatever_the_networks_answer()
+    {
+        var shown = new HashSet<AdFill>();
+        ulong Run(AdFill fill)
+        {
+            MissionBot.Script = "3:skip,5:kill*10";
+            var host = new GameHost(new HostOptions { Headless = true, Frames = 900, Seed = 4, DataDir = DataDir, Mission = 1 });
+            Assert.Equal(GameHost.ExitOk, host.Run(GameScenes.Register, h =>
+            {
+                AdSimulation.Reset(new AdSimulationSettings { Fill = fill });
+                h.Engine!.Hook(FramePhase.Interface, () => { if (AdSimulation.ShowingCard is not null) shown.Add(fill); });
+            }));
+            return host.StateHash;
+        }
+        ulong none = Run(AdFill.None);
+        Assert.All(new[] { AdFill.Ready, AdFill.Slow, AdFill.Failing }, fill => Assert.Equal(none, Run(fill)));
+        Assert.Equal([AdFill.Ready, AdFill.Slow, AdFill.Failing], shown.Order()); // the won screen's advert came up
+        AdSimulation.Reset();
     }
 
     private static int CountMines(SceneObject o)

@@ -10,6 +10,11 @@ internal sealed class BannerStrip : IScreenLayer
 {
     public const float Height = 30f;
 
+    // Made once: parsing a colour from its hex text every frame made garbage on every frame the banner showed.
+    private static readonly Colour Plate = new(0.12f, 0.15f, 0.19f, 0.92f);
+    private static readonly Colour Edge = Colour.FromHex("#4FB3D9");
+    private static readonly Colour Ink = Colour.FromHex("#C9D2DC");
+
     /// <summary>The banner that is loaded and shown, if any.</summary>
     public KestraBanner? Current;
 
@@ -21,9 +26,9 @@ internal sealed class BannerStrip : IScreenLayer
         float s = MathF.Max(height / 720f, 0.25f);
         bool top = Current!.Position == BannerPosition.Top;
         var strip = new RectF(0, top ? 0 : height - Height * s, width, Height * s);
-        list.Rect(strip, new Colour(0.12f, 0.15f, 0.19f, 0.92f));
-        list.Rect(new RectF(0, top ? strip.Bottom - 2 * s : strip.Y, width, 2 * s), Colour.FromHex("#4FB3D9"));
+        list.Rect(strip, Plate);
+        list.Rect(new RectF(0, top ? strip.Bottom - 2 * s : strip.Y, width, 2 * s), Edge);
         list.Text(strip, "SIMULATED BANNER ADVERT  ·  no network is used  ·  canned beans for the apocalypse", 14f * s,
-            Colour.FromHex("#C9D2DC"), TextAlign.MiddleCenter, bold: true);
+            Ink, TextAlign.MiddleCenter, bold: true);
     }
 }
