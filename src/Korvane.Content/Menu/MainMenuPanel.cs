@@ -12,8 +12,8 @@ public static class MainMenuPanel
 {
     public const string ShareMessage = "I'm fighting my way through five missions of the dead in Korvane. Can you survive them?";
 
-    public static readonly Vector2 ButtonSize = new(300, 52);
-    private const float ButtonStep = 62f;
+    public static readonly Vector2 ButtonSize = new(300, 50);
+    private const float ButtonStep = 58f;
 
     /// <summary>A button of the main column: what it says and what it does.</summary>
     public sealed record Entry(string Name, string Caption, Func<MenuParts, SceneObject, Vector2, Button> Make);
@@ -45,7 +45,7 @@ public static class MainMenuPanel
             l => l.Place(Vector2.Zero, new Vector2(74, 196), new Vector2(600, 36)));
 
         for (int i = 0; i < entries.Count; i++)
-            entries[i].Make(m, o, new Vector2(74, 262 + i * ButtonStep));
+            entries[i].Make(m, o, new Vector2(74, 252 + i * ButtonStep));
         Fire(m, o);
         BuildWallet(m, o);
         m.Animation.MainMenu = panel;

@@ -115,6 +115,14 @@ public static class PlayerRig
         });
         player.AddComponent<VerticalBob>();
         player.AddComponent<HorizontalBob>();
+        player.AddComponent<Ironsights>(i =>
+        {
+            i.defaultFov = FieldOfView;
+            i.sightsUpSnd = SoundLibrary.Get("aim.in");
+            i.sightsDownSnd = SoundLibrary.Get("aim.out");
+            // Our weapon models are framed for a weapon view 15 degrees wider than the world's.
+            i.weaponCamFovDiff = -15f;
+        });
         player.AddComponent<HelpText>();
         // Our body model stands on its root at the feet and is 1.8 m tall: it sits a capsule's half
         // height below the body's centre, a little behind the eyes.

@@ -22,6 +22,8 @@ public static class NpcContent
         public int Burst { get; init; }
         public int RandomShots { get; init; }
         public string AttackSound { get; init; } = "zombie.bite";
+        /// <summary>Largest aim error per axis of a shot beyond arm's reach.</summary>
+        public float Inaccuracy { get; init; } = 0.5f;
         public bool Voice { get; init; } = true;
     }
 
@@ -31,9 +33,9 @@ public static class NpcContent
 
     /// <summary>A gunman: keeps its distance and fires bursts of rifle shots.</summary>
     public static readonly Kind Shooter = new("Shooter", HitPoints: 120f, RunSpeed: 3.6f, WalkSpeed: 1.4f,
-        ShootRange: 16f, ShootAngle: 8f, Damage: 5f, Melee: false, Faction: 3, EyeHeight: 1.55f, AttackRange: 32f)
+        ShootRange: 16f, ShootAngle: 8f, Damage: 3f, Melee: false, Faction: 3, EyeHeight: 1.55f, AttackRange: 32f)
     {
-        Burst = 3, RandomShots = 3, AttackSound = "shot.rifle", Voice = false,
+        Burst = 2, RandomShots = 2, AttackSound = "shot.rifle", Voice = false, Inaccuracy = 0.8f,
     };
 
     /// <summary>The friendly soldier of the lair: on the player's side, follows on use.</summary>
@@ -220,7 +222,7 @@ public static class NpcContent
             e.burstShots = kind.Burst;
             e.randomShots = kind.RandomShots;
             e.fireRate = kind.Melee ? e.fireRate : 0.12f;
-            e.inaccuracy = kind.Melee ? e.inaccuracy : 0.45f;
+            e.inaccuracy = kind.Inaccuracy;
             e.muzzleFlash = muzzle;
         });
         var ai = model.AddComponent<AI>(a =>

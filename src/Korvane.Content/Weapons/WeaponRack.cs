@@ -62,8 +62,13 @@ public static class WeaponRack
                 (flash, light) = MuzzleFlash(muzzle);
         }
         bool shells = row.Reload == ReloadKind.Shells;
+        var sights = AimedPosition(holder, model);
         holder.AddComponent<WeaponBehavior>(w =>
         {
+            (w.weaponUnzoomXPosition, w.weaponUnzoomYPosition, w.weaponUnzoomZPosition) = (HoldPosition.X, HoldPosition.Y, HoldPosition.Z);
+            (w.weaponZoomXPosition, w.weaponZoomYPosition, w.weaponZoomZPosition) = (sights.X, sights.Y, sights.Z);
+            (w.weaponBackstabXPosition, w.weaponBackstabYPosition, w.weaponBackstabZPosition) = (sights.X, sights.Y, sights.Z);
+            w.weaponSprintZPosition = HoldPosition.Z;
             w.weaponNumber = row.Slot;
             w.weaponMesh = model;
             w.unarmed = row.Role == GunRole.Hands;
@@ -126,6 +131,20 @@ public static class WeaponRack
                 w.weaponDropObj = WorldProps.DroppedWeapon(row.Slot, dropKind);
         });
         return holder;
+    }
+
+    /// <summary>Eye to sights when aiming: how far in front of the eye the weapon sits raised.</summary>
+    public const float AimDistance = 0.3f;
+    /// <summary>The sight line sits this far above the barrel's axis.</summary>
+    public const float SightAboveBarrel = 0.012f;
+
+    /// <summary>Where the weapon object goes so its barrel line runs through the middle of the view.</summary>
+    private static Vector3 AimedPosition(SceneObject holder, SceneObject? model)
+    {
+        var muzzle = model?.FindDescendant(WeaponModels.Muzzle);
+        if (muzzle is null) return new Vector3(0f, HoldPosition.Y * 0.5f, AimDistance);
+        var local = holder.Placement.InverseTransformPoint(muzzle.Placement.Position);
+        return new Vector3(-local.X, -(local.Y + SightAboveBarrel), AimDistance);
     }
 
     /// <summary>Everything a shot can meet: not the player, the weapon in hand, casings, overlays, the lean collider or the scope.</summary>

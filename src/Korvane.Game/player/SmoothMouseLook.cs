@@ -24,6 +24,8 @@ public class SmoothMouseLook : Component
     public Placement? myTransform;
     public float sensitivity = 4f;
     public float sensitivityAmt = 4f;
+    /// <summary>The weapon's share of the sensitivity while aiming through its sights (set by the aiming side).</summary>
+    public float aimSensitivityScale = 1f;
     public float minimumX = -360f, maximumX = 360f;
     public float minimumY = -85f, maximumY = 85f;
     public float rotationX, rotationY;
@@ -86,7 +88,7 @@ public class SmoothMouseLook : Component
     {
         if (!setangle || Clock.Scale <= 0f) return;
         if (PlayerPref.IsZoom) sensitivityAmt = ZoomSensitivity(PlayerPref.Fov) ?? sensitivityAmt;
-        else sensitivityAmt = MathF.Max(MinimumSensitivity, sensitivity + PlayerPref.Sensitivity);
+        else sensitivityAmt = MathF.Max(MinimumSensitivity, sensitivity + PlayerPref.Sensitivity) * aimSensitivityScale;
         float sdt = Clock.SmoothDelta;
         if (sdt <= 0f) return;
 

@@ -1,0 +1,169 @@
+using Korvane.Game;
+using Korvane.Platform.Input;
+using Korvane.Platform.Rendering;
+using Korvane.Tests.PlayerTests;
+
+namespace Korvane.Tests.Weapons;
+
+/// <summary>The weapon's pose and the view's field of view as the player aims, sprints and shoots, on the real rig.</summary>
+public class AimingTests : PlayerTest
+{
+    private Ironsights Sights => Player.GetComponent<Ironsights>()!;
+    private static Camera MainCamera => Camera.Main!;
+    private Camera WeaponCamera => CameraControl.weaponCamera!;
+    private WeaponBehavior InHand => Sights.PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent!;
+
+    private void Aim(bool down = true) => Input.MouseButtons[(int)MouseButton.Right] = down;
+
+    /// <summary>Field of view each frame for the given time.</summary>
+    private List<float> Trace(float seconds)
+    {
+        var fovs = new List<float>();
+        int n = (int)MathF.Ceiling(seconds / Dt);
+        for (int i = 0; i < n; i++)
+        {
+            Frames(1);
+            fovs.Add(MainCamera.FieldOfView);
+        }
+        return fovs;
+    }
+
+    [Fact]
+    public void Aiming_eases_the_view_to_the_guns_zoom_and_back_and_the_weapon_camera_follows()
+    {
+        Build();
+        RunFor(1f); // past the first weapon's ready time
+        Assert.Equal(75f, MainCamera.FieldOfView, 0.1f);
+        float zoom = InHand.zoomFOV;
+
+        Aim();
+        var inward = Trace(0.6f);
+        Assert.True(Vitals.zoomed);
+        Assert.True(Sights.aimed);
+        // Critically damped with 0.09 s: about 60 % of the way after 0.09 s, no overshoot, settled by 0.6 s.
+        float covered = (75f - inward[(int)MathF.Round(0.09f / Dt) - 1]) / (75f - zoom);
+        Assert.InRange(covered, 0.4f, 0.75f);
+        Assert.All(inward.Zip(inward.Skip(1)), p => Assert.True(p.Second <= p.First + 1e-4f));
+        Assert.All(inward, f => Assert.True(f >= zoom - 0.01f));
+        Assert.Equal(zoom, inward[^1], 0.3f);
+        Frames(1);
+        Assert.Equal(MainCamera.FieldOfView - Sights.weaponCamFovDiff, WeaponCamera.FieldOfView, 0.3f);
+
+        Aim(false);
+        var outward = Trace(1f);
+        Assert.False(Sights.aimed);
+        // Out of the sights the ease is twice as slow (0.18 s).
+        float back = (outward[(int)MathF.Round(0.09f / Dt) - 1] - zoom) / (75f - zoom);
+        Assert.InRange(back, 0.15f, 0.45f);
+        Assert.Equal(75f, outward[^1], 0.2f);
+    }
+
+    [Fact]
+    public void The_weapon_camera_is_the_views_field_less_the_step_apart()
+    {
+        Build();
+        Sights.weaponCamFovDiff = 20f;
+        Frames(2);
+        Assert.Equal(55f, WeaponCamera.FieldOfView, 0.1f);
+    }
+
+    [Fact]
+    public void The_scoped_rifle_zooms_to_the_scope_sliders_value()
+    {
+        Build();
+        RunFor(1f);
+        PlayerPref.CurrentWeaponName = Ironsights.ScopedWeaponName;
+        PlayerPref.Fov = 12;
+        Aim();
+        RunFor(0.3f);
+        Assert.Equal(12f, Sights.nextFov);
+    }
+
+    [Fact]
+    public void Aiming_in_the_ready_time_after_a_switch_keeps_the_weapon_at_the_hip()
+    {
+        Build();
+        RunFor(1f);
+        Sights.PlayerWeaponsComponent!.switchTime = Korvane.Platform.Clock.Time;
+        Aim();
+        Frames(3);
+        Assert.True(Vitals.zoomed);
+        Assert.False(Sights.aimed);
+        Assert.Equal(75f, Sights.nextFov);
+        RunFor(InHand.readyTime + 0.1f);
+        Assert.True(Sights.aimed);
+    }
+
+    [Fact]
+    public void Aiming_raises_the_weapon_to_the_sights_and_plays_one_sound_each_way()
+    {
+        Build();
+        RunFor(1f);
+        var gun = InHand.Placement;
+        Assert.Equal(InHand.weaponUnzoomXPosition, gun.LocalPosition.X, 0.01f);
+        Assert.True(Sights.zoomSfxState);
+        Aim();
+        RunFor(0.8f);
+        Assert.Equal(InHand.weaponZoomXPosition, gun.LocalPosition.X, 0.005f);
+        Assert.Equal(InHand.weaponZoomYPosition, gun.LocalPosition.Y, 0.005f);
+        Assert.False(Sights.zoomSfxState); // the sights-up sound has played
+        Aim(false);
+        RunFor(0.8f);
+        Assert.True(Sights.zoomSfxState);
+        Assert.Equal(InHand.weaponUnzoomXPosition, gun.LocalPosition.X, 0.01f);
+    }
+
+    [Fact]
+    public void A_shot_kicks_the_weapon_back_for_a_tenth_of_a_second()
+    {
+        Build();
+        RunFor(1f);
+        InHand.shootStartTime = Korvane.Platform.Clock.Time;
+        Frames(1);
+        Assert.Equal(InHand.kickBackAmtUnzoom, Sights.zPosRecNext);
+        RunFor(0.12f);
+        Assert.Equal(0f, Sights.zPosRecNext);
+        Assert.True(Sights.zPosRec < 0f);
+        RunFor(1.5f);
+        Assert.Equal(0f, Sights.zPosRec, 0.001f);
+    }
+
+    [Fact]
+    public void Sprinting_widens_the_view_and_lowers_the_weapon()
+    {
+        Build();
+        RunFor(1f);
+        Hold(Key.W);
+        Hold(Key.LeftShift);
+        RunFor(1.2f);
+        Assert.True(Walker.sprintActive);
+        Assert.Equal(85f, Sights.nextFov);
+        Assert.Equal(85f, MainCamera.FieldOfView, 1f);
+        Assert.False(InHand.sprintState); // the weapon is lowered
+        Assert.Equal(InHand.weaponSprintXPosition, Sights.weaponSprintXPositionAmt, 0.001f);
+        Hold(Key.LeftShift, false);
+        Hold(Key.W, false);
+        RunFor(1f);
+        Assert.Equal(75f, MainCamera.FieldOfView, 0.5f);
+    }
+
+    [Fact]
+    public void Walking_hands_the_oscillators_the_walk_set_and_aiming_the_zoom_set()
+    {
+        Build();
+        RunFor(1f);
+        Hold(Key.W);
+        RunFor(2f);
+        float k = Korvane.Platform.Clock.SmoothDelta * 100f;
+        var vertical = Player.GetComponent<VerticalBob>()!;
+        var horizontal = Player.GetComponent<HorizontalBob>()!;
+        Assert.Equal(Sights.WalkHorizontalBobAmount * k, vertical.bobbingAmount, 0.001f);
+        Assert.Equal(Sights.WalkVerticalBobAmount * k, horizontal.bobbingAmount, 0.001f);
+        Assert.Equal(Sights.WalkBobSpeed, vertical.bobbingSpeed);
+        Assert.Equal(Sights.WalkBobSpeed * 0.5f, horizontal.bobbingSpeed);
+        Aim();
+        RunFor(2f);
+        Assert.Equal(Sights.ZoomVerticalBobAmount * k, vertical.bobbingAmount, 0.001f);
+        Assert.Equal(Sights.ZoomBobSpeed, vertical.bobbingSpeed);
+    }
+}
