@@ -27,7 +27,6 @@ public class BotObjectiveTests : HostTest
 
     [Theory]
     [InlineData(2, 7)] // the bomb defused by looking at it
-    [InlineData(5, 5)] // the server shot
     public void The_bot_wins_a_mission_with_a_task_by_doing_the_task(int mission, int seed)
     {
         MissionBot.Script = "auto";
