@@ -9,7 +9,7 @@ namespace Korvane.Platform.UI;
 /// </summary>
 public static class Toasts
 {
-    public const float DefaultSeconds = 2.5f;
+    public const float DefaultSeconds = 3f;
     private const float FadeSeconds = 0.3f;
 
     private static readonly ToastLayer layer = new();
@@ -56,7 +56,9 @@ public static class Toasts
             float alpha = (float)Math.Clamp((Seconds - Age) / FadeSeconds, 0.0, 1.0);
             float boxWidth = MathF.Min(width - 20f, 560f * scale), boxHeight = 52f * scale;
             var box = new RectF((width - boxWidth) / 2f, height - 130f * scale, boxWidth, boxHeight);
-            list.Rect(box, new Colour(0.06f, 0.07f, 0.08f, 0.92f * alpha), 8f * scale);
+            float edge = 2f * scale;
+            list.Rect(new RectF(box.X - edge, box.Y - edge, box.Width + 2 * edge, box.Height + 2 * edge), new Colour(0.91f, 0.73f, 0.29f, alpha), 9f * scale);
+            list.Rect(box, new Colour(0.16f, 0.18f, 0.22f, alpha), 8f * scale);
             list.Text(box, Text!, 22f * scale, new Colour(0.93f, 0.9f, 0.84f, alpha), TextAlign.MiddleCenter, bold: true);
         }
     }
