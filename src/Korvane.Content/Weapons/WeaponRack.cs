@@ -42,6 +42,7 @@ public static class WeaponRack
             r.aSources = channels;
             r.changesnd = SoundLibrary.Get("weapon.switch");
         });
+        weapons.AddComponent<GunSway>();
         var effects = weapons.AddComponent<WeaponEffects>(e => Impacts(e));
         weapons.SetLayerInChildren(WeaponLayer);
         return effects;

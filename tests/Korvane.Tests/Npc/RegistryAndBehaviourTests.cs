@@ -167,4 +167,26 @@ public class RegistryAndBehaviourTests : NpcTest
         Assert.Equal(heard, ai.heardPlayer);
         if (heard) Assert.Same(Player.Placement, ai.target);
     }
+
+    [Theory]
+    // The player 20 m away, a hostile NPC 25 m away, range 30, sneak factor 0.5.
+    [InlineData(false, false, false, "player")]
+    [InlineData(true, false, false, "npc")]     // crouched: noticed within 15 m only
+    [InlineData(false, true, false, "npc")]     // prone: within 11.25 m only
+    [InlineData(true, false, true, "player")]   // once heard, the full range again
+    public void A_crouching_or_prone_player_is_noticed_closer_unless_heard(bool crouched, bool prone, bool heard, string chosen)
+    {
+        StartWithFloor();
+        var asker = Bare(new Vector3(0f, 0f, 20f), 2);
+        asker.sneakRangeMod = 0.5f;
+        asker.heardPlayer = heard;
+        var enemy = Bare(new Vector3(25f, 0f, 20f), 1);
+        Frames(2);
+        var walker = Player.GetComponent<zenkRigidBodyWalker>()!;
+        walker.crouched = crouched;
+        walker.prone = prone;
+        asker.target = null;
+        Registry.FindClosestTarget(asker, asker.Placement.Position, 30f, 2);
+        Assert.Equal(chosen, asker.target == Player.Placement ? "player" : asker.target == enemy.Placement ? "npc" : "none");
+    }
 }

@@ -167,3 +167,59 @@ public class AimingTests : PlayerTest
         Assert.Equal(Sights.ZoomBobSpeed, vertical.bobbingSpeed);
     }
 }
+
+/// <summary>The weapon's sway behind a flick of the view, and its roll, on the real rig.</summary>
+public class SwayTests : PlayerTest
+{
+    private Ironsights Sights => Player.GetComponent<Ironsights>()!;
+    private GunSway Sway => Sights.PlayerWeaponsComponent!.GetComponent<GunSway>()!;
+    private WeaponBehavior InHand => Sights.PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent!;
+
+    public enum Posture { Hip, Aimed, Sprinting }
+
+    [Theory]
+    [InlineData(Posture.Hip, 0.035f)]
+    [InlineData(Posture.Aimed, 0.0125f)]
+    [InlineData(Posture.Sprinting, 0.02f)]
+    public void A_fast_flick_sways_the_weapon_up_to_the_postures_limit(Posture posture, float limit)
+    {
+        Build();
+        RunFor(1f);
+        if (posture == Posture.Aimed) Input.MouseButtons[(int)MouseButton.Right] = true;
+        if (posture == Posture.Sprinting)
+        {
+            Hold(Key.W);
+            Hold(Key.LeftShift);
+        }
+        RunFor(1.2f);
+        float most = 0f;
+        Input.MouseDelta = new System.Numerics.Vector2(400f, 0f);
+        for (int i = 0; i < 10; i++)
+        {
+            Frames(1);
+            most = MathF.Max(most, MathF.Abs(Sights.side));
+        }
+        Input.MouseDelta = System.Numerics.Vector2.Zero;
+        Assert.Equal(limit, Sway.swingAmt, 0.0001f);
+        Assert.Equal(limit, most, 0.0001f);
+        RunFor(0.5f);
+        Assert.True(MathF.Abs(Sights.side) < limit * 0.2f, $"the sway settles once the view is still ({Sights.side})");
+    }
+
+    [Fact]
+    public void A_turn_rolls_the_model_and_it_comes_back_level()
+    {
+        Build();
+        RunFor(1f);
+        var model = InHand.weaponMesh!.Placement;
+        Input.MouseDelta = new System.Numerics.Vector2(300f, 0f);
+        Frames(6);
+        Input.MouseDelta = System.Numerics.Vector2.Zero;
+        float rolled = Signed(model.LocalEulerAngles.Z);
+        Assert.True(MathF.Abs(rolled) > 1f, $"a turn rolls the weapon ({rolled})");
+        RunFor(2f);
+        Assert.Equal(0f, Signed(model.LocalEulerAngles.Z), 0.5f);
+    }
+
+    private static float Signed(float e) => e > 180f ? e - 360f : e;
+}
