@@ -113,6 +113,8 @@ public static class NpcFigures
     public static (double, string) AllocatedBytesPerFrame200()
     {
         using var crowd = new Crowd(200, 3);
+        // Steady play: the physics' and navigation's lists have grown to the crowd's fights by now.
+        for (int i = 0; i < 900; i++) crowd.Engine.Frame(Dt);
         const int frames = 600;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) crowd.Engine.Frame(Dt);

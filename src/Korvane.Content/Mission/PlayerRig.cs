@@ -16,6 +16,9 @@ namespace Korvane.Content.Mission;
 public static class PlayerRig
 {
     public const int PlayerLayer = 11;
+    public const int LeanLayer = 20;
+    /// <summary>The lean capsule's centre above the body's centre: chest height.</summary>
+    public const float LeanHeight = 0.25f;
     public const int WeaponLayer = 8;
     public const int ScopeLayer = 22;
     /// <summary>Body and NPC layers the view's and the body's tests see; the player's own layers are left out.</summary>
@@ -80,11 +83,24 @@ public static class PlayerRig
         });
         helmet.Placement.LocalPosition = new Vector3(0f, 0.22f, -0.02f);
         helmet.Placement.LocalScale = new Vector3(1.12f, 0.7f, 1.12f);
+        // The upper body leaning out round a corner: NPC shots can hit it there (layer 20), and its
+        // damage goes to the player. A trigger, so it never pushes the body into the wall it peeks past.
+        var lean = new SceneObject("Lean", player) { Layer = LeanLayer };
+        lean.Placement.LocalPosition = new Vector3(0f, LeanHeight, 0f);
+        lean.AddComponent<CapsuleCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = CapsuleRadius * 0.9f;
+            c.Height = 1.5f;
+            c.Enabled = false;
+        });
+        lean.AddComponent<LeanColliderDamage>();
         player.AddComponent<zenkRigidBodyWalker>(w =>
         {
             w.clipMask = WorldMask;
             w.sfx = moves;
             w.VisibleBody = body;
+            w.leanObj = lean;
         });
         player.AddComponent<Footsteps>(f =>
         {

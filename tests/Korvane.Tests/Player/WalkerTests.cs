@@ -196,6 +196,30 @@ public class WalkerTests : PlayerTest
     }
 
     [Fact]
+    public void A_shot_at_the_leaning_shoulder_hurts_the_player_and_misses_him_upright()
+    {
+        Build();
+        // An NPC's shot passing 0.6 m to the player's right at chest height, as the gunmen trace theirs.
+        var from = new Vector3(0.6f, Player.Placement.Position.Y + PlayerRig.LeanHeight, -5f);
+        RayHit[] hits = new RayHit[4];
+        bool HitsLean() => Enumerable.Range(0, Physics.RaycastAll(from, Vector3.UnitZ, hits, 10f))
+            .Any(i => hits[i].Collider!.Object.Layer == PlayerRig.LeanLayer);
+        Assert.False(HitsLean());
+
+        Hold(Key.E);
+        RunFor(0.6f);
+        Assert.True(HitsLean(), "leaning out, the shoulder is in the line of fire");
+        var lean = hits.First(h => h.Collider?.Object.Layer == PlayerRig.LeanLayer).Collider!.Object;
+        float before = Vitals.hitPoints;
+        lean.GetComponent<LeanColliderDamage>()!.ApplyDamage(10f);
+        Assert.Equal(before - 10f, Vitals.hitPoints, 3);
+
+        Hold(Key.E, false);
+        RunFor(0.6f);
+        Assert.False(HitsLean());
+    }
+
+    [Fact]
     public void A_solid_obstacle_stops_forward_input_at_once_while_backing_off_works()
     {
         Build(also: () =>
