@@ -19,7 +19,7 @@ public static class WeaponRack
     public const int WeaponLayer = 8;
 
     /// <summary>The pool's slots.</summary>
-    public const int AudioSlot = 0, GrenadeSlot = 1, HoleSlot = 2, MetalHoleSlot = 3, WoodHoleSlot = 4, GlassSlot = 5, CutSlot = 6;
+    public const int AudioSlot = 0, GrenadeSlot = 1, HoleSlot = 2, MetalHoleSlot = 3, WoodHoleSlot = 4, GlassSlot = 5, CutSlot = 6, ShellSlot = 7;
 
     /// <summary>Where the weapon sits in front of the eye, and the model's size there.</summary>
     public static readonly Vector3 HoldPosition = new(0.17f, -0.19f, 0.42f);
@@ -105,7 +105,10 @@ public static class WeaponRack
             w.PistolSprintAnim = row.PistolSprintAnim;
             w.cameraReloadClip = row.CameraReloadClip;
             w.useTracers = row.UseTracers;
-            w.spawnShell = row.SpawnShell;
+            w.spawnShell = row.SpawnShell && row.Role == GunRole.Shop && model is not null;
+            w.shellRBPoolIndex = ShellSlot;
+            w.shellEjectPosition = model is null ? null : ShellPort(model).Placement;
+            w.shellScale = new Vector3(0.012f, 0.03f, 0.012f);
             w.fireOnRelease = row.FireOnRelease;
             w.fuseTime = row.FuseTime;
             w.projectileForce = row.ProjectileForce;
@@ -132,6 +135,16 @@ public static class WeaponRack
                 w.weaponDropObj = WorldProps.DroppedWeapon(row.Slot, dropKind);
         });
         return holder;
+    }
+
+    /// <summary>The ejection port: on the right of the receiver, a little behind the barrel's midpoint.</summary>
+    private static SceneObject ShellPort(SceneObject model)
+    {
+        var muzzle = model.FindDescendant(WeaponModels.Muzzle);
+        var at = muzzle is null ? Vector3.Zero : muzzle.Placement.LocalPosition;
+        var port = new SceneObject("ShellPort", model);
+        port.Placement.LocalPosition = new Vector3(0.03f, at.Y, at.Z * 0.35f);
+        return port;
     }
 
     /// <summary>Eye to sights when aiming: how far in front of the eye the weapon sits raised.</summary>
@@ -255,11 +268,40 @@ public static class WeaponRack
             Slot(Mark("Wood Hole", MarkStyle.BulletHole with { Colour = new Colour(0.18f, 0.1f, 0.05f, 0.95f), Size = 0.11f }), 24),
             Slot(Mark("Glass Crack", MarkStyle.BulletHole with { Colour = new Colour(0.9f, 0.95f, 1f, 0.8f), Size = 0.16f }), 12),
             Slot(Mark("Cut", MarkStyle.BulletHole with { Colour = new Colour(0.1f, 0.09f, 0.08f, 0.9f), Size = 0.2f, Texture = EffectTexture.Streak }), 12),
+            // Five seconds of the fastest gun's casings lie about at once.
+            Slot(Casing(), 64, ignorePlayer: true),
         ]);
     }
 
     private static MultiDimensionalPool Slot(Template template, int size, bool ignorePlayer = false) =>
         new() { slotTemplate = template, poolSize = size, ignorePlayerCollision = ignorePlayer };
+
+    /// <summary>A spent brass casing on the casings' layer, light and springy.</summary>
+    private static Template Casing() => new("Shell Casing", () =>
+    {
+        var o = new SceneObject("Shell Casing") { Layer = CasingLayer };
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = PrimitiveMesh.Cylinder;
+            r.Material = new Material("Brass", new Colour(0.85f, 0.66f, 0.28f));
+        });
+        o.AddComponent<BoxCollider>(c =>
+        {
+            // The weapon scales the casing to its calibre; the box is the unit cylinder's.
+            c.Size = Vector3.One;
+            c.Material = new PhysicsMaterial("Brass") { Bounciness = 0.45f, DynamicFriction = 0.4f, StaticFriction = 0.5f };
+        });
+        o.AddComponent<RigidBody>(b =>
+        {
+            b.Mass = 0.02f;
+            b.Drag = 0.05f;
+            b.AngularDrag = 0.05f;
+        });
+        o.AddComponent<ShellEjection>(s => s.shellSounds = [.. Enumerable.Range(1, 3).Select(i => SoundLibrary.Get($"shell.casing.{i}")).OfType<SoundClip>()]);
+        return o;
+    });
+
+    public const int CasingLayer = 12;
 
     private static Template TempAudio() => new("Temp Audio", () =>
     {

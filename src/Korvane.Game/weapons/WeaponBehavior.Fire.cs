@@ -253,6 +253,7 @@ public partial class WeaponBehavior
         {
             bulletsJustFired++;
             if (!host.thirdPerson) MuzzFlash();
+            if (spawnShell) EjectShell();
         }
         if (!host.holdingObject)
         {
