@@ -33,8 +33,11 @@ public static class WeaponRack
         for (int i = 0; i < channels.Length; i++)
             channels[i] = weapons.AddComponent<SoundSource>(s => { s.SpatialBlend = 0f; s.PlayOnWake = false; });
 
+        // The weapons hang under the free-aim pivot, which turns them inside their window.
+        var pivot = new SceneObject("WeaponPivot", weapons);
+        pivot.AddComponent<WeaponPivot>();
         var order = new SceneObject[GunTable.Rows.Length];
-        foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, weapons);
+        foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, pivot);
         weapons.AddComponent<PlayerWeapons>(r =>
         {
             r.weaponOrder = order;

@@ -25,6 +25,8 @@ public partial class WeaponBehavior
     /// <summary>Noise strength per posture: hip, aimed, crouched, prone, sprinting.</summary>
     public float[] perlinBobAmts = [];
     public float swayAmountUnzoomed = 1f, swayAmountZoomed = 1f;
+    /// <summary>The free-aim window in degrees: to each side, up and down.</summary>
+    public float horizontalDZ = 48f, verticalDZUpper = 31f, verticalDZLower = 12f;
 
     /// <summary>A gun: neither a melee weapon nor the empty hands.</summary>
     public bool IsGun => !unarmed && !IsMelee;

@@ -223,3 +223,71 @@ public class SwayTests : PlayerTest
 
     private static float Signed(float e) => e > 180f ? e - 360f : e;
 }
+
+/// <summary>Free aim (Y): the weapon moves inside its window before the view turns.</summary>
+public class FreeAimTests : PlayerTest
+{
+    private WeaponPivot Pivot => Korvane.Platform.Component.FindFirst<WeaponPivot>()!;
+    private WeaponBehavior InHand => Pivot.PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent!;
+
+    [Fact]
+    public void Free_aim_holds_the_view_until_the_weapon_reaches_the_windows_edge()
+    {
+        Build();
+        RunFor(1f);
+        Tap(Key.Y);
+        Assert.True(Pivot.deadzoneLooking);
+        Assert.True(Look.dzAiming);
+        float yaw = Look.rotationX;
+        Input.MouseDelta = new System.Numerics.Vector2(20f, 0f);
+        int frames = 0;
+        while (Pivot.sumX < InHand.horizontalDZ && frames++ < 600)
+        {
+            Frames(1);
+            if (Pivot.sumX < InHand.horizontalDZ) Assert.Equal(yaw, Look.rotationX, 0.001f);
+        }
+        Assert.Equal(InHand.horizontalDZ, Pivot.sumX, 0.001f);
+        Frames(5);
+        Input.MouseDelta = System.Numerics.Vector2.Zero;
+        Assert.True(Look.rotationX > yaw + 0.5f, "at the edge the view turns");
+        Assert.Equal(InHand.horizontalDZ, Pivot.sumX, 0.001f);
+    }
+
+    [Fact]
+    public void A_turn_past_the_edge_moves_the_weapon_only_to_the_edge_and_the_view_by_the_whole_input()
+    {
+        Build();
+        RunFor(1f);
+        Tap(Key.Y);
+        Input.MouseDelta = new System.Numerics.Vector2(10f, 0f);
+        Frames(1);
+        Input.MouseDelta = System.Numerics.Vector2.Zero;
+        float lookX = Control.lookX;
+        Assert.True(lookX > 0f);
+        float yaw = Look.rotationX;
+        Pivot.sumX = 40f;
+        Pivot.x = 15f;
+        Pivot.Window(InHand, Look);
+        Assert.Equal(8f, Pivot.x, 0.001f);
+        Assert.Equal(48f, Pivot.sumX, 0.001f);
+        Assert.Equal(yaw + lookX * Look.sensitivityAmt, Look.rotationX, 0.01f);
+    }
+
+    [Fact]
+    public void Sprinting_suspends_free_aim_and_it_comes_back_after_the_recovery()
+    {
+        Build();
+        RunFor(1f);
+        Tap(Key.Y);
+        Hold(Key.W);
+        Hold(Key.LeftShift);
+        RunFor(1f);
+        Assert.False(Pivot.deadzoneLooking);
+        Assert.True(Pivot.dzSprintState);
+        Hold(Key.LeftShift, false);
+        Hold(Key.W, false);
+        RunFor(1.5f);
+        Assert.True(Pivot.deadzoneLooking);
+        Assert.False(Pivot.dzSprintState);
+    }
+}
