@@ -34,6 +34,8 @@ public static class Figures
         new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
         new("mission.alloc_bytes_per_frame_worst", MissionFigures.AllocatedBytesPerFrameWorst),
         new("render.fps_mission_worst", MissionFigures.FpsWorst),
+        new("mission.frame_ms_worst_combat", MissionFigures.FrameMillisecondsWorstCombat),
+        new("render.fps_mission_worst_combat", MissionFigures.FpsWorstCombat),
         new("player.frame_us", PlayerFigures.FrameMicroseconds),
         new("player.alloc_bytes_per_frame", PlayerFigures.AllocatedBytesPerFrame),
         new("player.casts_per_frame", PlayerFigures.CastsPerFrame),

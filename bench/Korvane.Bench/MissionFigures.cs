@@ -100,7 +100,9 @@ public static class MissionFigures
     }
 
     /// <summary>Frames per second of play in the window, the worst mission.</summary>
-    public static (double, string) FpsWorst()
+    public static (double, string) FpsWorst() => WindowFps(combat: false);
+
+    private static (double, string) WindowFps(bool combat)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -127,7 +129,8 @@ public static class MissionFigures
                 var world = new RenderWorld();
                 engine.Hook(FramePhase.Render, () => world.Collect(engine, width, height));
                 GameScenes.Register(engine.Scenes);
-                StartPlaying(engine, mission);
+                if (combat) StartCombat(engine, mission);
+                else StartPlaying(engine, mission);
                 var frames = new WindowFrames(engine, world, renderer);
                 double Seconds(int count) => frames.Seconds(count);
                 Seconds(90);
@@ -143,6 +146,51 @@ public static class MissionFigures
             Screen.IsHeadless = wasHeadless;
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Seconds of play before a combat figure is measured: the spawners, waves and set pieces are in full swing by then.</summary>
+    private const float CombatWarmupSeconds = 45f;
+
+    /// <summary>The worst single frame of the simulation in each mission's busiest stretch of play, headless.</summary>
+    public static (double, string) FrameMillisecondsWorstCombat()
+    {
+        double worst = 0;
+        int which = 0, crowd = 0;
+        var all = new List<string>();
+        for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
+        {
+            using var engine = new Engine();
+            GameScenes.Register(engine.Scenes);
+            StartCombat(engine, mission);
+            double slowest = 0;
+            int agents = 0;
+            var clock = new Stopwatch();
+            for (int i = 0; i < 600; i++)
+            {
+                clock.Restart();
+                engine.Frame(Step);
+                slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds);
+                if (i % 60 == 0) agents = Math.Max(agents, Component.FindAll<Korvane.Platform.Navigation.NavAgent>().Length);
+            }
+            all.Add($"{slowest:0.00}");
+            if (slowest > worst) (worst, which, crowd) = (slowest, mission, agents);
+        }
+        return (worst, $"ms (mission {which} with {crowd} agents; all: {string.Join(" ", all)})");
+    }
+
+    /// <summary>Frames per second in the window during each mission's busiest play, the worst mission.</summary>
+    public static (double, string) FpsWorstCombat() => WindowFps(combat: true);
+
+    /// <summary>Starts a mission, skips its intro and plays on with the player kept alive until the fighting is at its height.</summary>
+    public static void StartCombat(Engine engine, int mission)
+    {
+        StartPlaying(engine, mission);
+        engine.Hook(FramePhase.Interface, () =>
+        {
+            var vitals = Component.FindFirst<zenkplayer>();
+            if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
+        });
+        for (int i = 0; i < (int)(CombatWarmupSeconds / Step); i++) engine.Frame(Step);
     }
 
     /// <summary>Starts a mission as the menu does and skips its intro, so play is on screen.</summary>

@@ -98,8 +98,57 @@ public class AutoPlayer : Component
             return;
         }
         fireHeldLastFrame = false;
+        // Nothing to shoot at: the mission's task, then the nearest hostile.
+        if (Objective(state, look, forward, eye, player.Placement.Position)) return;
         if (target is { } away) Walk(state, look, forward, player.Placement.Position, away);
     }
+
+    /// <summary>Within this distance the bot stops by the bomb and looks at it until it is defused.</summary>
+    private const float DefuseStand = 3.5f;
+    /// <summary>The bot shoots at the target object once it is this close and in view.</summary>
+    private const float ServerShootRange = 18f;
+
+    /// <summary>
+    /// The task the mission asks for besides its kills, done as a player would: walk up to the time
+    /// bomb and keep looking at it until it is defused; go to the server and shoot it. False when
+    /// there is nothing of the kind left to do.
+    /// </summary>
+    private bool Objective(InputState state, SmoothMouseLook look, Vector3 forward, Vector3 eye, Vector3 position)
+    {
+        var bomb = FindFirst<TimeBomb>();
+        if (bomb && !bomb!.IsDifuseBump)
+        {
+            var centre = BoundsCentre(bomb.Object);
+            if (LevelDistance(position, centre) > DefuseStand) Walk(state, look, forward, position, bomb.Placement.Position);
+            else Turn(state, look, forward, centre - eye);
+            return true;
+        }
+        var server = FindFirst<ComputerDestroy>();
+        if (server && !server!.Firecomplete)
+        {
+            var centre = BoundsCentre(server.Object);
+            if (Vector3.Distance(eye, centre) < ServerShootRange && Reaches(eye, centre, server.Object))
+            {
+                Turn(state, look, forward, centre - eye);
+                bool fire = AngleTo(forward, centre - eye) < OnTargetDegrees && !fireHeldLastFrame;
+                if (fire) state.MouseButtons[(int)MouseButton.Left] = true;
+                fireHeldLastFrame = fire;
+            }
+            else
+            {
+                // In front of it, on the side the mission started from.
+                var toStart = home - server.Placement.Position;
+                toStart.Y = 0f;
+                var front = server.Placement.Position + (toStart.LengthSquared() > 1e-4f ? Vector3.Normalize(toStart) * 3f : Vector3.Zero);
+                Walk(state, look, forward, position, front);
+            }
+            return true;
+        }
+        return false;
+    }
+
+    private static Vector3 BoundsCentre(SceneObject o) =>
+        o.GetComponent<Collider>() is { } c && c ? c.Bounds.Center : o.Placement.Position + Vector3.UnitY;
 
     /// <summary>Like a player, the bot presses skip a moment after the intro shows the button.</summary>
     private void PressSkipWhenShown(GP_manager? manager)

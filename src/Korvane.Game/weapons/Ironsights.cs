@@ -79,6 +79,10 @@ public class Ironsights : Component
     public float weaponPerlinAmt = 1f, perlinScaleAmt = 1f, perlinSpeedAmt = 1f, perlinbobAmt;
     public float perlinUnscaledV, perlinUnscaledH, perlinHeight = 1f, perlinWidth = 1f;
 
+    /// <summary>Degrees of scope zoom per turn of the mouse wheel (a frame's turn, however far).</summary>
+    public float scopeWheelStep = 3f;
+    public GP_manager? Ob_GPmanaer;
+
     private Camera? mainCamera;
     private float bobSpeed = 12f;
 
@@ -98,6 +102,20 @@ public class Ironsights : Component
         tempGunPos = Vector3.Zero;
         aSource ??= playerObj.AddComponent<SoundSource>(s => { s.SpatialBlend = 0f; s.PlayOnWake = false; });
         nextFov = newFov = defaultFov;
+        if (PlayerPref.is_apply_chang)
+        {
+            var manager = SceneObject.Find("GP_Manager");
+            Ob_GPmanaer = manager ? manager!.GetComponent<GP_manager>() : null;
+        }
+    }
+
+    /// <summary>While looking through the scope the wheel moves its zoom slider: up zooms in.</summary>
+    private void ScopeWheel()
+    {
+        float wheel = InputComponent ? InputComponent!.mouseWheel : 0f;
+        if (!PlayerPref.IsZoom || wheel == 0f || !Ob_GPmanaer) return;
+        var slider = Ob_GPmanaer!.GPZoom.ZoomSlider;
+        if (slider) slider!.Value = Math.Clamp(slider.Value - MathF.Sign(wheel) * scopeWheelStep, slider.MinValue, slider.MaxValue);
     }
 
     protected override void OnFrame()
@@ -115,6 +133,7 @@ public class Ironsights : Component
         reloading = weapon.reloading;
         bool zoomed = player.zoomed;
 
+        ScopeWheel();
         Noise(walker, weapon, zoomed, now);
         deltaAmount = sdt * 100f;
         bobDeltaAmount = 0.12f / sdt;

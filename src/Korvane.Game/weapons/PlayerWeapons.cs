@@ -188,8 +188,10 @@ public class PlayerWeapons : Component
         if (Clock.Scale <= 0f) return;
 
         int target = -1;
-        if (input.mouseWheel < 0f || input.selectPrevPress || input.xboxDpadLeftPress) target = Previous();
-        else if (input.mouseWheel > 0f || input.selectNextPress || input.xboxDpadRightPress || (dropWeapon && totalWeapons != 0)) target = Next();
+        // Looking through the scope the wheel turns the zoom (the aiming side's), not the weapons.
+        float wheel = PlayerPref.IsZoom ? 0f : input.mouseWheel;
+        if (wheel < 0f || input.selectPrevPress || input.xboxDpadLeftPress) target = Previous();
+        else if (wheel > 0f || input.selectNextPress || input.xboxDpadRightPress || (dropWeapon && totalWeapons != 0)) target = Next();
         else if (input.holsterPress) target = currentWeapon != 0 ? 0 : -1;
         else target = DirectKey(input);
         if (target >= 0 && target != currentWeapon) StartRoutine(SelectWeapon(target, false, false));
