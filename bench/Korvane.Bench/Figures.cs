@@ -45,6 +45,8 @@ public static class Figures
         new("weapons.shot_us_shotgun", WeaponFigures.ShotgunShotMicroseconds),
         new("weapons.autofire_interval_jitter_ms", WeaponFigures.AutofireIntervalJitterMilliseconds),
         new("pool.spawn_alloc_bytes", WeaponFigures.PoolSpawnAllocatedBytes),
+        new("weapons.alloc_bytes_per_frame_aiming", WeaponFeelFigures.AllocatedBytesPerFrameAiming),
+        new("physics.step_us_50_casings", WeaponFeelFigures.StepMicroseconds50Casings),
         new("render.draw_calls_mission_worst", DrawCallFigures.Worst),
         new("render.draw_calls_mission_worst_uncombined", DrawCallFigures.WorstUncombined),
     };

@@ -22,7 +22,7 @@ public static class WeaponFigures
     private const float Step = 1f / 60f;
     private const int M4 = 5, Shotgun = 4;
 
-    private sealed class Range : IDisposable
+    internal sealed class Range : IDisposable
     {
         public readonly Engine Engine = new();
         public readonly InputState Input = new();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Korvane.Platform;
 using Korvane.Platform.Audio;
@@ -26,7 +25,8 @@ public class ShellEjection : Component, IContactHandler
     public int shellDuration = 5, RBPoolIndex;
     public float startTime, shellRemovalTime = float.PositiveInfinity;
 
-    private Routine? riding;
+    /// <summary>The casing still rides with the gun (checked each frame; no routine, so a shot makes no garbage).</summary>
+    private bool riding;
 
     /// <summary>Starts the casing's flight: spin, lifetime and the ride with the gun.</summary>
     public void InitializeShell()
@@ -61,33 +61,26 @@ public class ShellEjection : Component, IContactHandler
             body.AddRelativeTorque(Vector3.UnitY * Rng.Range(0.1f, 0.175f) * shellRotateSide, ForceMode.Impulse);
             body.AddRelativeTorque(Vector3.UnitX * Rng.Range(0.4f, 0.6f) * shellRotateUp, ForceMode.Impulse);
         }
-        if (riding is not null) StopRoutine(riding);
-        riding = StartRoutine(Ride());
+        riding = true;
     }
 
     /// <summary>Rides with the gun until the ride time is up or the player does something that would leave it behind.</summary>
-    private IEnumerator Ride()
+    private void Ride()
     {
         var rack = PlayerWeaponsComponent;
         float rideTime = rack?.shellParentTime ?? 0.5f, btTime = rack?.shellBtParentTime ?? 0.2f, dzTime = rack?.shellDzParentTime ?? 0.1f;
-        while (parentState)
-        {
-            float now = Clock.Time, t = startTime;
-            bool bulletTime = FPSPlayerComponent && FPSPlayerComponent!.bulletTimeActive;
-            var walker = FPSWalkerComponent;
-            bool ridden = walker && walker!.playerParented;
-            bool timeUp = (!bulletTime && now > t + rideTime) || (bulletTime && now > t + btTime);
-            bool release = ridden
-                ? timeUp
-                : timeUp || (dzAiming && now > t + dzTime) || (rack is not null && rack.switching)
-                  || (walker && ((walker!.sprintActive && !walker.cancelSprint) || (walker.prone && walker.moving)));
-            if (release)
-            {
-                Release(ridden);
-                yield break;
-            }
-            yield return null;
-        }
+        float now = Clock.Time, t = startTime;
+        bool bulletTime = FPSPlayerComponent && FPSPlayerComponent!.bulletTimeActive;
+        var walker = FPSWalkerComponent;
+        bool ridden = walker && walker!.playerParented;
+        bool timeUp = (!bulletTime && now > t + rideTime) || (bulletTime && now > t + btTime);
+        bool release = ridden
+            ? timeUp
+            : timeUp || (dzAiming && now > t + dzTime) || (rack is not null && rack.switching)
+              || (walker && ((walker!.sprintActive && !walker.cancelSprint) || (walker.prone && walker.moving)));
+        if (!release) return;
+        riding = false;
+        Release(ridden);
     }
 
     private void Release(bool ridden)
@@ -106,10 +99,10 @@ public class ShellEjection : Component, IContactHandler
 
     protected override void OnFrame()
     {
+        if (riding && parentState) Ride();
         if (Clock.Time <= shellRemovalTime) return;
         shellRemovalTime = float.PositiveInfinity;
-        if (riding is not null) StopRoutine(riding);
-        riding = null;
+        riding = false;
         var pool = ZenkObjectPool.instance;
         if (pool) pool!.RecyclePooledObj(RBPoolIndex, Object);
         else Object.SetActive(false);
