@@ -287,7 +287,34 @@ public class AutoPlayer : Component
         // Eyes on the way ahead, level.
         Turn(state, look, forward, flat);
         var level = new Vector3(forward.X, 0f, forward.Z);
-        if (AngleTo(level, flat) < 35f) state.Keys[(int)Key.W] = true;
+        if (AngleTo(level, flat) < 35f && !SidestepMine(state, feet, flat)) state.Keys[(int)Key.W] = true;
+    }
+
+    /// <summary>How far to the side of a mine the bot passes it, beyond its trigger, and how far ahead it looks for one.</summary>
+    private const float MineClearance = 1.2f, MineLookAhead = 6f;
+
+    /// <summary>
+    /// A live mine near the line to the next corner: step sideways, away from it, until the line
+    /// clears it (the way a player walks round the blinking light). True while stepping aside.
+    /// </summary>
+    private bool SidestepMine(InputState state, Vector3 feet, Vector3 ahead)
+    {
+        float length = ahead.Length();
+        var along = ahead / length;
+        var right = new Vector3(along.Z, 0f, -along.X);
+        foreach (var mine in FindAll<MineExplosion>())
+        {
+            if (mine.triggered || mine.detonated || !mine.IsActiveAndEnabled) continue;
+            var offset = mine.Placement.Position - feet;
+            offset.Y = 0f;
+            float forwardOf = Vector3.Dot(offset, along);
+            if (forwardOf < -MineClearance || forwardOf > MathF.Min(length, MineLookAhead)) continue;
+            float side = Vector3.Dot(offset, right);
+            if (MathF.Abs(side) > mine.radius + MineClearance) continue;
+            state.Keys[(int)(side > 0f ? Key.A : Key.D)] = true;
+            return true;
+        }
+        return false;
     }
 
     private static float LevelDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
