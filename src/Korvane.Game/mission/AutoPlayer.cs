@@ -292,10 +292,13 @@ public class AutoPlayer : Component
 
     /// <summary>How far to the side of a mine the bot passes it, beyond its trigger, and how far ahead it looks for one.</summary>
     private const float MineClearance = 1.2f, MineLookAhead = 6f;
+    /// <summary>A lift deck higher than this above the feet is overhead: the shaft under it is kept clear.</summary>
+    private const float LiftHeadRoom = 0.3f;
 
     /// <summary>
-    /// A live mine near the line to the next corner: step sideways, away from it, until the line
-    /// clears it (the way a player walks round the blinking light). True while stepping aside.
+    /// A live mine or the shaft under a lift near the line to the next corner: step sideways, away
+    /// from it, until the line clears it (the way a player walks round the blinking light and keeps
+    /// out from under the lift). True while stepping aside.
     /// </summary>
     private bool SidestepMine(InputState state, Vector3 feet, Vector3 ahead)
     {
@@ -305,16 +308,29 @@ public class AutoPlayer : Component
         foreach (var mine in FindAll<MineExplosion>())
         {
             if (mine.triggered || mine.detonated || !mine.IsActiveAndEnabled) continue;
-            var offset = mine.Placement.Position - feet;
+            if (StepAside(mine.Placement.Position, mine.radius)) return true;
+        }
+        foreach (var lift in FindAll<MovingElevator>())
+        {
+            if (!lift.IsActiveAndEnabled || lift.GetComponent<Collider>() is not { } deck || !deck) continue;
+            var bounds = deck.Bounds;
+            // Only a lift overhead is a danger; one at or below the feet is floor.
+            if (bounds.Min.Y < feet.Y + LiftHeadRoom) continue;
+            if (StepAside(bounds.Center, MathF.Max(bounds.Extents.X, bounds.Extents.Z))) return true;
+        }
+        return false;
+
+        bool StepAside(Vector3 centre, float radius)
+        {
+            var offset = centre - feet;
             offset.Y = 0f;
             float forwardOf = Vector3.Dot(offset, along);
-            if (forwardOf < -MineClearance || forwardOf > MathF.Min(length, MineLookAhead)) continue;
+            if (forwardOf < -(radius + MineClearance) || forwardOf > MathF.Min(length, MineLookAhead) + radius) return false;
             float side = Vector3.Dot(offset, right);
-            if (MathF.Abs(side) > mine.radius + MineClearance) continue;
+            if (MathF.Abs(side) > radius + MineClearance) return false;
             state.Keys[(int)(side > 0f ? Key.A : Key.D)] = true;
             return true;
         }
-        return false;
     }
 
     private static float LevelDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
