@@ -121,6 +121,16 @@ public class NpcMissionTests : HostTest
         Assert.Equal(first, Logged.Last(l => l.Contains("State hash")));
     }
 
+    [Theory]
+    [InlineData(2, "Mission 2 won: 12 kills")] // the bomb defused by looking at it, between the wagons
+    [InlineData(5, "Mission 5 won: 20 kills")] // the server shot, the waves survived, the lift's shaft kept clear
+    public void The_bot_wins_a_mission_through_its_task(int mission, string won)
+    {
+        var (code, _) = Play(mission, "auto", frames: 60 * 480, seed: 3);
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Contains(Logged, l => l.Contains(won));
+    }
+
     [Fact]
     public void The_bot_wins_the_lair_area_by_area_with_its_soldier_and_gunmen_there()
     {
