@@ -22,7 +22,7 @@ public class WeaponEffects : Component
     public const float MarkLift = 0.025f;
     /// <summary>A tracer that meets nothing streaks this far.</summary>
     public const float TracerReach = 120f;
-    /// <summary>Size of the scratch buffer for reading and rewriting live particles.</summary>
+    /// <summary>At most this many of an impact's newest particles are turned along the surface.</summary>
     public const int ParticleBuffer = 256;
 
     public PlayerWeapons? PlayerWeaponsComponent;
@@ -54,7 +54,6 @@ public class WeaponEffects : Component
     public float hitVolumeAmt = 1f;
 
     public ParticleEmitter? partSys, tracerParticles;
-    public Particle[] activeParticles = [];
     public int numparticles, numParticlesAlive;
     public bool rotateParticle;
     public float randvel;
@@ -71,7 +70,6 @@ public class WeaponEffects : Component
         WeaponBehaviorComponent = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
         var control = Camera.Main ? Camera.Main!.GetComponent<CameraControl>() : null;
         if (control?.playerObj is { } player && player) FPSWalkerComponent ??= player.GetComponent<zenkRigidBodyWalker>();
-        activeParticles = new Particle[ParticleBuffer];
     }
 
     private static Surface SurfaceOf(Collider? col)
@@ -157,18 +155,17 @@ public class WeaponEffects : Component
         float rate = emitter.EmissionRate;
         emitter.Emit((int)MathF.Round(rate));
         if (!rotateParticle) return;
-        if (activeParticles.Length == 0) activeParticles = new Particle[ParticleBuffer];
-        numParticlesAlive = emitter.GetParticles(activeParticles);
-        int alive = numParticlesAlive;
+        numParticlesAlive = emitter.ParticleCount;
+        // The newest ones (as many as the rate, rounded up) are turned in place, newest first.
+        var newest = emitter.NewestParticles(Math.Min((int)MathF.Ceiling(rate), ParticleBuffer));
         float speed = emitter.StartSpeed.Max;
-        for (int i = alive - 1; i > alive - 1 - rate && i >= 0; i--)
+        for (int i = newest.Length - 1; i >= 0; i--)
         {
             randvel = Rng.Value <= 0.5f
                 ? speed + speed * Math.Clamp(Rng.Value, 0.25f, 0.75f)
                 : speed * Math.Clamp(Rng.Value, 0.1f, 1f);
-            activeParticles[i].Velocity = direction * randvel;
+            newest[i].Velocity = direction * randvel;
         }
-        emitter.SetParticles(activeParticles.AsSpan(0, alive));
     }
 
     /// <summary>A bullet hole or cut from the pool on what was hit; it rides with the object and fades.</summary>

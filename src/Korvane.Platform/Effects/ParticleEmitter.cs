@@ -259,6 +259,16 @@ public sealed class ParticleEmitter : Component
         count = n;
     }
 
+    /// <summary>
+    /// The newest <paramref name="n"/> live particles (fewer when fewer live), oldest first, to be
+    /// changed in place: redirecting what was just emitted copies nothing.
+    /// </summary>
+    public Span<Particle> NewestParticles(int n)
+    {
+        int m = Math.Clamp(n, 0, count);
+        return pool.AsSpan(count - m, m);
+    }
+
     /// <summary>The live particles, oldest first, for drawing.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
 
