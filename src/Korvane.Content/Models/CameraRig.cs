@@ -28,7 +28,7 @@ public static class CameraRig
     private static readonly Lazy<RigDefinition> bobRig = new(() => new RigBuilder("WeaponBob").Bone(Bob, null, Vector3.Zero).Moving(Bob).Build());
     private static readonly ModelKit.ClipLibrary CameraLibrary = new(BuildCameraClips);
     private static readonly ModelKit.ClipLibrary PivotLibrary = new(BuildPivotClips);
-    private static readonly Dictionary<(Type, string, string, string), IReadOnlyList<AnimationClip>> MemberClips = new();
+    private static readonly Dictionary<(IReadOnlyList<AnimationClip>, Type, string, string, string), IReadOnlyList<AnimationClip>> MemberClips = new();
 
     /// <summary>The camera clips, animating <see cref="Kick"/> under the clip player's object.</summary>
     public static IReadOnlyList<AnimationClip> CameraClips => CameraLibrary.All;
@@ -71,17 +71,28 @@ public static class CameraRig
     /// "CameraPitchAmt", "CameraYawAmt" and "CameraRollAmt"). Built once per class and names.
     /// </summary>
     public static IReadOnlyList<AnimationClip> CameraClipsFor(Type componentType,
-        string pitch = "CameraPitchAmt", string yaw = "CameraYawAmt", string roll = "CameraRollAmt")
+        string pitch = "CameraPitchAmt", string yaw = "CameraYawAmt", string roll = "CameraRollAmt") =>
+        MemberClipsOf(CameraClips, componentType, pitch, yaw, roll);
+
+    /// <summary>
+    /// The weapon pivot clips with their pitch, yaw and roll curves driving float members of a
+    /// component on the clip player's own object (the pivot's animated offset).
+    /// </summary>
+    public static IReadOnlyList<AnimationClip> PivotClipsFor(Type componentType, string pitch, string yaw, string roll) =>
+        MemberClipsOf(PivotClips, componentType, pitch, yaw, roll);
+
+    private static IReadOnlyList<AnimationClip> MemberClipsOf(IReadOnlyList<AnimationClip> sources, Type componentType,
+        string pitch, string yaw, string roll)
     {
         ArgumentNullException.ThrowIfNull(componentType);
         if (!typeof(Component).IsAssignableFrom(componentType))
             throw new ArgumentException($"{componentType.Name} is not a component.", nameof(componentType));
-        var key = (componentType, pitch, yaw, roll);
+        var key = (sources, componentType, pitch, yaw, roll);
         lock (MemberClips)
         {
             if (MemberClips.TryGetValue(key, out var known)) return known;
             var list = new List<AnimationClip>();
-            foreach (var source in CameraClips)
+            foreach (var source in sources)
             {
                 var clip = new AnimationClip(source.Name, source.Length) { WrapMode = source.WrapMode };
                 foreach (var c in source.Curves)

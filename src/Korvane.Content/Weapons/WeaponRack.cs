@@ -35,6 +35,15 @@ public static class WeaponRack
 
         // The weapons hang under the free-aim pivot, which turns them inside their window.
         var pivot = new SceneObject("WeaponPivot", weapons);
+        pivot.AddComponent<ClipPlayer>(p =>
+        {
+            p.PlayAutomatically = false;
+            foreach (var c in CameraRig.PivotClipsFor(typeof(WeaponPivot), nameof(WeaponPivot.animOffsetX), nameof(WeaponPivot.animOffsetY), nameof(WeaponPivot.animOffsetZ)))
+            {
+                var state = p.AddClip(c);
+                if (state is not null) state.Layer = c.Name == "WeaponPivotVert" ? 1 : 2;
+            }
+        });
         pivot.AddComponent<WeaponPivot>();
         var order = new SceneObject[GunTable.Rows.Length];
         foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, pivot);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Korvane.Platform;
+using Korvane.Platform.Rendering;
 
 namespace Korvane.Game;
 
@@ -15,6 +16,8 @@ public class VerticalBob : Component
 {
     public zenkRigidBodyWalker? FPSWalkerComponent;
     public Footsteps? FootstepsComponent;
+    /// <summary>The weapons' pivot: each step of the walk plays its bob clip.</summary>
+    public WeaponPivot? WeaponPivotComponent;
 
     public float timer, timerRoll;
     public float bobbingSpeed = 12f;
@@ -34,6 +37,8 @@ public class VerticalBob : Component
     {
         FPSWalkerComponent ??= GetComponent<zenkRigidBodyWalker>();
         FootstepsComponent ??= GetComponent<Footsteps>();
+        var weapons = Camera.Main ? Camera.Main!.GetComponent<CameraControl>()?.weaponObj : null;
+        WeaponPivotComponent ??= weapons ? weapons!.GetComponentInChildren<WeaponPivot>() : null;
         dampOrg = FPSWalkerComponent ? FPSWalkerComponent!.midPos : 0.9f;
     }
 
@@ -56,6 +61,7 @@ public class VerticalBob : Component
             {
                 timer -= MathF.Tau;
                 if (!walker.noClimbingSfx && FootstepsComponent) FootstepsComponent!.FootstepSfx();
+                if (WeaponPivotComponent && WeaponPivotComponent!.IsActiveAndEnabled) WeaponPivotComponent.PlayAnim();
             }
             if (timerRoll > MathF.Tau) timerRoll -= MathF.Tau;
         }

@@ -37,6 +37,8 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
     public Footsteps? FootstepsComponent;
     public IWeaponInHand? WeaponBehaviorComponent;
     public SceneObject? mainObj, weaponObj, CameraObj;
+    /// <summary>The weapons' pivot, which plays its jump and landing clips with the body's.</summary>
+    public WeaponPivot? WeaponPivotComponent;
     public Placement? myTransform, mainCamTransform;
     public ClipPlayer? CameraAnimationComponent;
     public RigidBody? RigidbodyComponent;
@@ -201,6 +203,8 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
         FootstepsComponent = GetComponent<Footsteps>();
         mainCamTransform = main ? main!.Placement : null;
         CameraAnimationComponent ??= main ? main!.GetComponent<ClipPlayer>() : null;
+        weaponObj ??= main ? main!.GetComponent<CameraControl>()?.weaponObj : null;
+        WeaponPivotComponent ??= weaponObj ? weaponObj!.GetComponentInChildren<WeaponPivot>() : null;
         myTransform = Object.Placement;
         sfx ??= GetComponent<SoundSource>();
 
@@ -407,6 +411,7 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
                     jumpfxstate = false;
                 }
                 CameraClip("CameraJump");
+                if (WeaponPivotComponent) WeaponPivotComponent!.PlayJumpAnim();
                 if (RigidbodyComponent)
                     RigidbodyComponent!.AddForce(upVec * JumpVelocity, ForceMode.VelocityChange);
                 jumping = true;
@@ -425,6 +430,7 @@ public partial class zenkRigidBodyWalker : Component, IContactHandler
         if (!inWater && !landState) PlaySfx(landfx, 1f);
         landState = true;
         CameraClip("CameraLand");
+        if (WeaponPivotComponent) WeaponPivotComponent!.PlayLandAnim();
     }
 
     private void CameraClip(string clip)

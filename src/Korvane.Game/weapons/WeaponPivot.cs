@@ -33,6 +33,8 @@ public class WeaponPivot : Component
     public Placement? childTransform, myTransform;
     public float cameraParentYaw;
     public Vector3 rotateAmtNeutral, mouseOffsetTarg, animOffsetTarg;
+    /// <summary>The pivot clips' pitch, yaw and roll (degrees), gathered into <see cref="animOffsetTarg"/> each frame.</summary>
+    public float animOffsetX, animOffsetY, animOffsetZ;
     public float velocity2, velocity3, x, y, xTarg, yTarg, sumX, sumY, swayAmt, inputSmoothDampVel, leadRoll, leadPitch;
     public float maxFreeAimFOV = 15f;
 
@@ -59,6 +61,7 @@ public class WeaponPivot : Component
 
     protected override void OnFrame()
     {
+        animOffsetTarg = new Vector3(animOffsetX, animOffsetY, animOffsetZ);
         var w = PlayerWeaponsComponent?.CurrentWeaponBehaviorComponent;
         WeaponBehaviorComponent = w;
         float sdt = Clock.SmoothDelta;
