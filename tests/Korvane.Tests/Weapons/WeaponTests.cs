@@ -78,6 +78,24 @@ public class WeaponTests : WeaponRangeTest
     }
 
     [Fact]
+    public void The_muzzle_light_holds_its_flash_a_moment_then_dies_quickly()
+    {
+        var m4 = StartRange();
+        var light = m4.muzzleLightComponent!;
+        Assert.False(light.Enabled);
+        Trigger = true;
+        Frames(1);
+        Trigger = false;
+        float shot = m4.shootStartTime;
+        Assert.True(light.Enabled);
+        Assert.Equal(m4.muzzleLightIntensity, light.Intensity);
+        while (Clock.Time < shot + m4.muzzleLightDelay - 0.02f) Frames(1);
+        Assert.Equal(m4.muzzleLightIntensity, light.Intensity); // held for the delay
+        RunFor(m4.muzzleLightIntensity / m4.muzzleLightReduction + 0.05f);
+        Assert.False(light.Enabled); // then gone within about 0.08 s
+    }
+
+    [Fact]
     public void A_shot_kicks_the_view_up_through_the_look_s_recoil()
     {
         StartRange();
