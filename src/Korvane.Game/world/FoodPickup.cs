@@ -3,8 +3,11 @@ using Korvane.Platform.Audio;
 
 namespace Korvane.Game;
 
-/// <summary>Food: eaten when the player is hungry (in a mission that counts hunger), it takes hunger away and heals a little.</summary>
-public class FoodPickup : Component
+/// <summary>
+/// Something to eat or drink, taken with the use key: consumed only while the player needs it (in a
+/// mission that counts that need), else it stays and says so with its full sound.
+/// </summary>
+public abstract class ConsumablePickup : Component
 {
     public Placement? myTransform;
     public SoundClip? pickupSound;
@@ -12,7 +15,6 @@ public class FoodPickup : Component
     public bool removeOnUse = true;
     public SceneObject? playerObj;
     public zenkplayer? FPSPlayerComponent;
-    public int hungerToRemove = 15;
     public int healthToRestore = 5;
 
     protected override void OnStart()
@@ -29,40 +31,35 @@ public class FoodPickup : Component
     {
         var player = FPSPlayerComponent;
         if (player is null) return;
-        if (player.hungerPoints > 0f && player.usePlayerHunger)
-            Pickups.Consume(this, player, player.hungerPoints, hungerToRemove, healthToRestore, player.UpdateHunger, pickupSound, removeOnUse);
-        else if (fullSound is not null) WorldSound.PlayClipAt(fullSound, Placement.Position, 0.75f, 1f, 1f, 1f, 500f);
+        if (!Consume(player) && fullSound is not null) WorldSound.PlayClipAt(fullSound, Placement.Position, 0.75f, 1f, 1f, 1f, 500f);
+    }
+
+    /// <summary>Takes the need away when the player has it; false when he does not.</summary>
+    protected abstract bool Consume(zenkplayer player);
+}
+
+/// <summary>Food: eaten when the player is hungry, it takes hunger away and heals a little.</summary>
+public class FoodPickup : ConsumablePickup
+{
+    public int hungerToRemove = 15;
+
+    protected override bool Consume(zenkplayer player)
+    {
+        if (player.hungerPoints <= 0f || !player.usePlayerHunger) return false;
+        Pickups.Consume(this, player, player.hungerPoints, hungerToRemove, healthToRestore, player.UpdateHunger, pickupSound, removeOnUse);
+        return true;
     }
 }
 
 /// <summary>Drink: as food, for thirst.</summary>
-public class DrinkPickup : Component
+public class DrinkPickup : ConsumablePickup
 {
-    public Placement? myTransform;
-    public SoundClip? pickupSound;
-    public SoundClip? fullSound;
-    public bool removeOnUse = true;
-    public SceneObject? playerObj;
-    public zenkplayer? FPSPlayerComponent;
     public int thirstToRemove = 15;
-    public int healthToRestore = 5;
 
-    protected override void OnStart()
+    protected override bool Consume(zenkplayer player)
     {
-        myTransform = Placement;
-        playerObj ??= WorldLinks.PlayerObject;
-        FPSPlayerComponent ??= playerObj ? playerObj!.GetComponent<zenkplayer>() : null;
-        Pickups.IgnorePlayerCapsule(this);
-    }
-
-    public void PickUpItem() => PickUpItem(null);
-
-    public void PickUpItem(SceneObject? user)
-    {
-        var player = FPSPlayerComponent;
-        if (player is null) return;
-        if (player.thirstPoints > 0f && player.usePlayerThirst)
-            Pickups.Consume(this, player, player.thirstPoints, thirstToRemove, healthToRestore, player.UpdateThirst, pickupSound, removeOnUse);
-        else if (fullSound is not null) WorldSound.PlayClipAt(fullSound, Placement.Position, 0.75f, 1f, 1f, 1f, 500f);
+        if (player.thirstPoints <= 0f || !player.usePlayerThirst) return false;
+        Pickups.Consume(this, player, player.thirstPoints, thirstToRemove, healthToRestore, player.UpdateThirst, pickupSound, removeOnUse);
+        return true;
     }
 }
