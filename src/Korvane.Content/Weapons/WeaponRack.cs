@@ -25,6 +25,12 @@ public static class WeaponRack
     public static readonly Vector3 HoldPosition = new(0.17f, -0.19f, 0.42f);
     public const float ModelScale = 0.62f;
 
+    /// <summary>
+    /// The pivot bob's gain: the pivot clips are drawn as the nod itself in degrees, and the nod
+    /// settles at five times the clip's angle per unit of gain.
+    /// </summary>
+    public const float PivotBob = 0.2f;
+
     /// <summary>Builds the rack under <paramref name="weapons"/> and the pool beside it; the effects component.</summary>
     public static WeaponEffects Build(SceneObject weapons)
     {
@@ -45,8 +51,10 @@ public static class WeaponRack
             }
         });
         pivot.AddComponent<WeaponPivot>();
+        // The weapons' own parent under the pivot: the aiming side nods it with the walk's bob.
+        var bob = new SceneObject("WeaponPivotChild", pivot);
         var order = new SceneObject[GunTable.Rows.Length];
-        foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, pivot);
+        foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, bob);
         weapons.AddComponent<PlayerWeapons>(r =>
         {
             r.weaponOrder = order;
@@ -82,6 +90,7 @@ public static class WeaponRack
             (w.weaponZoomXPosition, w.weaponZoomYPosition, w.weaponZoomZPosition) = (sights.X, sights.Y, sights.Z);
             (w.weaponBackstabXPosition, w.weaponBackstabYPosition, w.weaponBackstabZPosition) = (sights.X, sights.Y, sights.Z);
             w.weaponSprintZPosition = HoldPosition.Z;
+            w.pivotBob = PivotBob;
             w.weaponNumber = row.Slot;
             w.weaponMesh = model;
             w.unarmed = row.Role == GunRole.Hands;
