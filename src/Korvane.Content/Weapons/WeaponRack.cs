@@ -26,10 +26,11 @@ public static class WeaponRack
     public const float ModelScale = 0.62f;
 
     /// <summary>
-    /// The pivot bob's gain: the pivot clips are drawn as the nod itself in degrees, and the nod
-    /// settles at five times the clip's angle per unit of gain.
+    /// The pivot bob's gain. The nod settles at five times the pivot clip's angle per unit of gain,
+    /// and hip shots go where the weapon points, so it is kept to about half the clip's angle: a
+    /// step's dip is felt without throwing hip fire off its mark.
     /// </summary>
-    public const float PivotBob = 0.2f;
+    public const float PivotBob = 0.1f;
 
     /// <summary>Builds the rack under <paramref name="weapons"/> and the pool beside it; the effects component.</summary>
     public static WeaponEffects Build(SceneObject weapons)

@@ -73,9 +73,11 @@ public class WeaponPivot : Component
         Switching(w, look, input, player, walker);
 
         var myT = myTransform!;
+        // The free-aim turn is this object's own (its child only nods with the walk's bob, and
+        // levels itself): the way back to neutral, and the pitch the view takes over, are its own.
         rotateAmtNeutral.Y = -Signed(myT.LocalEulerAngles.Y);
-        rotateAmtNeutral.X = childTransform is null ? 0f : -Signed(childTransform.LocalEulerAngles.X);
-        cameraParentYaw = childTransform is null ? 0f : Signed(childTransform.LocalEulerAngles.X);
+        rotateAmtNeutral.X = -Signed(myT.LocalEulerAngles.X);
+        cameraParentYaw = Signed(myT.LocalEulerAngles.X);
 
         if (deadzoneLooking && !w.unarmed && !look.thirdPerson)
         {

@@ -303,7 +303,7 @@ public class PivotFeelTests : PlayerTest
     private static float Signed(float e) => e > 180f ? e - 360f : e;
 
     [Theory]
-    [InlineData(false, 0.3f, 4f)]  // at the hip each step nods the weapons a little
+    [InlineData(false, 0.15f, 3f)] // at the hip each step nods the weapons a little
     [InlineData(true, 0f, 0.05f)]  // through the sights they stay level
     public void Walking_nods_the_weapons_parent_with_the_pivots_bob_except_through_the_sights(bool aimed, float atLeast, float atMost)
     {
