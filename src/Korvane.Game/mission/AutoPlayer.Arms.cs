@@ -33,7 +33,7 @@ public partial class AutoPlayer
     /// <summary>
     /// Takes up the weapon that suits the nearest hostile in sight: close in, the gun that hits
     /// hardest; farther, the one that spreads least; an empty gun is put away for one with rounds,
-    /// the blade when none has any. True once the weapon wanted is in hand and ready.
+    /// the blade when none has any. With nothing in sight the gun in hand stays. True once the weapon wanted is in hand and ready.
     /// </summary>
     private bool ChooseWeapon(InputState state, PlayerWeapons rack, float? threat)
     {
@@ -62,7 +62,8 @@ public partial class AutoPlayer
         var heavy = hardest(first!) >= hardest(second!) ? first! : second!;
         var steady = first!.shotSpread <= second!.shotSpread ? first : second;
         if (threat is < CloseIn) return heavy;
-        if (threat is null || threat > FarOut) return steady;
+        if (threat is > FarOut) return steady;
+        // Between the two, or with nothing in sight, the gun in hand will do.
         return current == first || current == second ? current : steady;
     }
 
