@@ -10,7 +10,8 @@ namespace Korvane.Content.Showrooms;
 /// <summary>
 /// Scene 151, "npc-look": the missions' NPCs at work in a walled yard at dusk, seen from a fixed
 /// camera: zombies notice a soldier of the player's side, run round the crates to him and bite,
-/// he fires bursts at them, and now and then one is dropped by a head shot into a ragdoll.
+/// he fires bursts at them, now and then one flinches at a light hit (head, leg, chest, arm) and
+/// now and then one is dropped by a head shot into a ragdoll.
 /// </summary>
 public static class NpcLookScene
 {

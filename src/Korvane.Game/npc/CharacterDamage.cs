@@ -147,6 +147,8 @@ public class CharacterDamage : Component
 
         if (hitPoints > 0f)
         {
+            // The bar shows the health this hit left, not the health before it.
+            setpowerbar();
             Flinch(hitBody);
             return;
         }
