@@ -91,17 +91,20 @@ public static class HitReactions
     {
         float k = Motion.Kick(t, 0f, 0.06f, 0.55f);
         float rebound = Motion.Pulse(t, 0.12f, 0.3f, 0.55f);
-        p.Turn(Head, -38f * k + 8f * rebound, 10f * k, -8f * k).Turn(Neck, -18f * k);
-        p.Turn(Chest, -10f * k).Turn(Spine, -6f * k);
+        p.Turn(Head, -32f * k + 8f * rebound, 10f * k, -8f * k).Turn(Neck, -6f * k);
+        p.Turn(Chest, -3f * k);
     }
 
-    /// <summary>Hit in the body: the chest is knocked back and twisted, the head whips forward after it.</summary>
+    /// <summary>
+    /// Hit in the body: the torso is twisted round by the blow and rocks back a little, the head
+    /// whips the other way after it. The twist turns about the spine, so the head stays where it was.
+    /// </summary>
     private static void BodyPose(Pose p, float t)
     {
         float k = Motion.Kick(t, 0f, 0.07f, 0.5f);
         float whip = Motion.Pulse(t, 0.03f, 0.12f, 0.35f);
-        p.Turn(Spine, -14f * k, 6f * k, 0).Turn(Chest, -12f * k, 10f * k, 4f * k);
-        p.Turn(Neck, 10f * whip).Turn(Head, 12f * whip);
+        p.Turn(Spine, -4f * k, 16f * k, 0).Turn(Chest, -3f * k, 14f * k, 6f * k);
+        p.Turn(Neck, 4f * whip, -8f * whip, 0).Turn(Head, 6f * whip, -10f * whip, 0);
     }
 
     /// <summary>Hit in an arm: the arm is flung back and out, the shoulder turns away with it.</summary>
@@ -115,7 +118,7 @@ public static class HitReactions
 
     /// <summary>
     /// Hit in a leg: the knee gives and the hips drop over it, the other leg braces, the body
-    /// pitches forward and leans to the hurt side, and it straightens again.
+    /// dips forward and leans to the hurt side, and it straightens again.
     /// </summary>
     private static void LegPose(Pose p, float t, bool left)
     {
@@ -125,8 +128,8 @@ public static class HitReactions
         string braceUpper = left ? UpperLegR : UpperLegL, braceLower = left ? LowerLegR : LowerLegL;
         p.Turn(hurtUpper, -25f * k).Turn(hurtLower, 60f * k).Turn(hurtFoot, -20f * k);
         p.Turn(braceUpper, -14f * k).Turn(braceLower, 18f * k);
-        p.Move(Hips, 0, -0.14f * k, 0.03f * k);
+        p.Move(Hips, 0, -0.1f * k, 0.02f * k);
         p.Turn(Hips, 0, 0, 8f * side * k);
-        p.Turn(Spine, 18f * k, 0, -6f * side * k).Turn(Chest, 8f * k).Turn(Head, -10f * k);
+        p.Turn(Spine, 8f * k, 0, -6f * side * k).Turn(Chest, 4f * k).Turn(Head, -8f * k);
     }
 }
