@@ -51,9 +51,6 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         stepHook = Step;
         engine.Hook(FramePhase.PhysicsStep, stepHook);
-        queryAccept = AcceptProxy;
-        rayFirst = KeepOutsideHit;
-        rayAll = CollectRayHit;
         sweepAccept = AcceptProxy;
         sweepFirst = KeepSweepHit;
     }
