@@ -5,17 +5,19 @@ namespace Korvane.Content.Menu;
 /// <summary>
 /// The shop's prices besides the guns' own: what each upgrade step costs, and the items.
 /// The gun columns (names, prices, currency, statistics) come from the gun table.
+/// A mission pays 2 cash a kill and 12 more (about 35), so the prices are set for play to reach
+/// them: the first cash gun after one pass through the missions, an upgrade every few missions.
 /// </summary>
 public static class ShopCatalogue
 {
     /// <summary>Cash price of raising a gun from level L, by L (0 and 4 have no next step).</summary>
-    public static readonly int[] UpgradePrice = [0, 400, 900, 1600, 0];
+    public static readonly int[] UpgradePrice = [0, 100, 200, 350, 0];
 
     /// <summary>Medal price of raising the grenade or the armour from level L, by L.</summary>
     public static readonly int[] ItemUpgradePrice = [0, 5, 12, 25, 0];
 
     /// <summary>Cash price of one grenade and of one armour shield.</summary>
-    public const int GrenadePrice = 100, ArmorPrice = 100;
+    public const int GrenadePrice = 50, ArmorPrice = 50;
 
     /// <summary>Puts the catalogue into the shop's record: every per-gun column in gun-number order.</summary>
     public static void Fill(MM_manager.Weapon w)

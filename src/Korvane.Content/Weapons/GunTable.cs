@@ -48,7 +48,7 @@ public static class GunTable
         new()
         {
             Slot = 4, Role = GunRole.Shop, ObjectName = "Shotgun", DisplayName = "ShotGun", Model = "Shotgun",
-            Price = 1500, Currency = GunCurrency.Cash,
+            Price = 250, Currency = GunCurrency.Cash,
             ShopRange = 25, ShopDamage = 80, ShopAccuracy = 30, ShopUpgRange = 40, ShopUpgDamage = 95, ShopUpgAccuracy = 45,
             Damage = 14, Force = 110, Range = 40f, FireRate = 0.9f, SemiAuto = true, ProjectileCount = 8,
             BulletsPerClip = 8, Reserve = 40, Reload = ReloadKind.Shells, ShellsPerStep = 1, ReloadTime = 0.55f, ReloadLastTime = 0.9f,
@@ -58,7 +58,7 @@ public static class GunTable
         new()
         {
             Slot = 5, Role = GunRole.Shop, ObjectName = "M4", DisplayName = "M4", Model = "Rifle",
-            Price = 3000, Currency = GunCurrency.Cash,
+            Price = 500, Currency = GunCurrency.Cash,
             ShopRange = 70, ShopDamage = 55, ShopAccuracy = 70, ShopUpgRange = 85, ShopUpgDamage = 70, ShopUpgAccuracy = 85,
             Damage = 24, Force = 200, Range = 120f, FireRate = 0.09f, FireModeSelectable = true, BurstAndAuto = true,
             BulletsPerClip = 30, Reserve = 180, ReloadTime = 1.9f, ShotSpread = 0.016f,
@@ -68,7 +68,7 @@ public static class GunTable
         new()
         {
             Slot = 6, Role = GunRole.Shop, ObjectName = "AK47", DisplayName = "AK-47", Model = "Ak",
-            Price = 4500, Currency = GunCurrency.Cash,
+            Price = 800, Currency = GunCurrency.Cash,
             ShopRange = 65, ShopDamage = 70, ShopAccuracy = 55, ShopUpgRange = 80, ShopUpgDamage = 85, ShopUpgAccuracy = 70,
             Damage = 30, Force = 260, Range = 110f, FireRate = 0.1f, FireModeSelectable = true,
             BulletsPerClip = 30, Reserve = 150, ReloadTime = 2.1f, ShotSpread = 0.022f,

@@ -9,8 +9,8 @@ namespace Korvane.Tests.Menu;
 
 public class ShopTests : MenuTest
 {
-    // Gun numbers of the catalogue: 0 M9 and 1 MP5 owned from the start, 2 ShotGun for 1500 cash, 5 FNP-90 for 40 medals.
-    private const int ShotGun = 2, M4 = 3, Fnp = 5;
+    // Gun numbers of the catalogue: 0 M9 and 1 MP5 owned from the start, 2 ShotGun for 250 cash, 4 AK-47 for 800, 5 FNP-90 for 40 medals.
+    private const int ShotGun = 2, M4 = 3, Ak = 4, Fnp = 5;
 
     private MM_manager.Weapon W => Manager.OBWeapon;
 
@@ -62,10 +62,10 @@ public class ShopTests : MenuTest
     public static TheoryData<int, int, bool, bool, string?> Purchases => new()
     {
         // gun, wallet, online, bought, lack-of-money message
-        { ShotGun, 1499, true, false, "Cash" },
-        { ShotGun, 1499, false, false, "Cash_withoutnet" },
-        { ShotGun, 1500, true, true, null },
-        { ShotGun, 2000, false, true, null },
+        { ShotGun, 249, true, false, "Cash" },
+        { ShotGun, 249, false, false, "Cash_withoutnet" },
+        { ShotGun, 250, true, true, null },
+        { ShotGun, 400, false, true, null },
         { Fnp, 3, true, false, "Medal" },
         { Fnp, 3, false, false, "Medal_withoutnet" },
         { Fnp, 40, true, true, null },
@@ -111,7 +111,7 @@ public class ShopTests : MenuTest
     [Fact]
     public void Confirming_pays_only_what_the_stored_wallet_holds_then_and_never_sells_an_owned_gun_again()
     {
-        Store.SetInt(PrefKeys.TotalDoller, 1500);
+        Store.SetInt(PrefKeys.TotalDoller, 250);
         var m = OpenShop();
         m.SelectGun(ShotGun);
         m.Buy_Gun();
@@ -244,13 +244,13 @@ public class ShopTests : MenuTest
     [Fact]
     public void An_upgrade_with_too_little_cash_shows_the_cash_message_and_a_confirmation_after_the_money_went_pays_nothing()
     {
-        Store.SetInt(PrefKeys.TotalDoller, 399);
+        Store.SetInt(PrefKeys.TotalDoller, 99);
         var m = OpenShop();
         m.WeaponUpgrade(1);
         Assert.Equal(["Cash"], MessagesShown());
         Assert.False(W.SWantoUpgradeGun!.ActiveSelf);
 
-        Store.SetInt(PrefKeys.TotalDoller, 400);
+        Store.SetInt(PrefKeys.TotalDoller, 100);
         m.WeaponUpgrade(1);
         Store.SetInt(PrefKeys.TotalDoller, 50);
         m.YesUpdrage(1);
@@ -294,10 +294,10 @@ public class ShopTests : MenuTest
     }
 
     [Theory]
-    [InlineData(MM_manager.GrenadeItem, 100, true, "Grenade")]
-    [InlineData(MM_manager.GrenadeItem, 99, false, "Grenade")]
-    [InlineData(MM_manager.ArmorItem, 100, true, "Armor")]
-    [InlineData(MM_manager.ArmorItem, 99, false, "Armor")]
+    [InlineData(MM_manager.GrenadeItem, 50, true, "Grenade")]
+    [InlineData(MM_manager.GrenadeItem, 49, false, "Grenade")]
+    [InlineData(MM_manager.ArmorItem, 50, true, "Armor")]
+    [InlineData(MM_manager.ArmorItem, 49, false, "Armor")]
     public void An_item_is_bought_for_its_cash_price_or_the_panel_names_it(string item, int cash, bool bought, string message)
     {
         Store.SetInt(PrefKeys.TotalDoller, cash);
@@ -433,16 +433,16 @@ public class ShopTests : MenuTest
     [Fact]
     public void Buying_counts_the_shop_figure_down_while_the_store_holds_the_new_balance_at_once()
     {
-        Store.SetInt(PrefKeys.TotalDoller, 1600);
+        Store.SetInt(PrefKeys.TotalDoller, 900);
         var m = OpenShop();
-        m.SelectGun(ShotGun);
+        m.SelectGun(Ak); // 800: counted down over 1.6 s
         m.Buy_Gun();
         m.YesBuyGun();
         Assert.Equal(100, Cash);
         Assert.Equal(100, PlayerPref.TotalDoller);
         RunFor(0.5f);
         int shown = int.Parse(W.TxtTotalDaller!.Value);
-        Assert.InRange(shown, 101, 1599);
+        Assert.InRange(shown, 101, 899);
         RunFor(3f);
         Assert.Equal("100", W.TxtTotalDaller.Value);
         m.ShoptoMenu();

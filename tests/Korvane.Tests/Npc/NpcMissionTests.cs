@@ -123,6 +123,7 @@ public class NpcMissionTests : HostTest
 
     [Theory]
     [InlineData(2, "Mission 2 won: 12 kills")] // the bomb defused by looking at it, between the wagons
+    [InlineData(4, "Mission 4 won: 14 kills")] // up the track between the mines to the barn, the guards shot and never the hostage
     [InlineData(5, "Mission 5 won: 20 kills")] // the server shot, the waves survived, the lift's shaft kept clear
     public void The_bot_wins_a_mission_through_its_task(int mission, string won)
     {
