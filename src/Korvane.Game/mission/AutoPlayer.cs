@@ -11,19 +11,19 @@ namespace Korvane.Game;
 /// A bot that plays a mission through the input kit, as a player at the keyboard and mouse would
 /// (<c>--bot auto</c>): it presses skip once the intro shows the button, turns the view with mouse
 /// moves toward the head of the nearest hostile it can see and fires only while the view's ray meets
-/// a hostile (never the hostage or a friend), reloads an empty magazine, arms a shield when hurt,
-/// and otherwise walks the navigation mesh toward the nearest hostile. It reads only the scene, so
-/// the same seed gives the same run.
+/// a hostile (never the hostage or a friend). It takes the gun that suits the distance, aims down
+/// the sights at range, backs away from what comes close, reloads in a lull, arms a shield when
+/// hurt, throws a grenade into a pack, takes first-aid kits and ammunition when low, walks to the
+/// mission's task, and otherwise walks the navigation mesh toward the nearest hostile or looks
+/// round the level for one. It reads only the scene, so the same seed gives the same run.
 /// </summary>
-public class AutoPlayer : Component
+public partial class AutoPlayer : Component
 {
     /// <summary>The input source the host reads while the bot plays; it passes the devices through otherwise.</summary>
     public static AutoPlayerInput? Input;
 
     public const float FightRange = 45f;
     public const float HurtBelow = 45f;
-    public const float BackOffWithin = 5f;
-    public const float HoldGround = 2.5f;
 
     /// <summary>Share of the aim error taken out each frame (the rest next frame), so the view settles without swinging past.</summary>
     private const float AimShare = 0.7f;
@@ -36,7 +36,7 @@ public class AutoPlayer : Component
     private float pathTime = float.NegativeInfinity;
     private Vector3 pathGoal;
     private int corner;
-    private bool fireHeldLastFrame, reloadHeldLastFrame, shieldHeldLastFrame;
+    private bool fireHeldLastFrame, shieldHeldLastFrame;
     private int controlFrames;
     private float skipShownAt = float.NaN;
     private const float SkipAfterSeconds = 1f;
@@ -72,39 +72,97 @@ public class AutoPlayer : Component
         if (controlFrames == 1) home = player.Placement.Position;
         var eye = camera!.Placement.Position;
         var forward = camera.Placement.Forward;
+        var position = player.Placement.Position;
 
         // Hurt: the shield first.
         bool shield = vitals.hitPoints < HurtBelow && PlayerPref.TotalArmor > 0 && !PlayerPref.IsStartArmor && !PlayerPref.IsPickArmor;
         if (shield && !shieldHeldLastFrame) state.Keys[(int)GP_manager.ArmorKey] = true;
         shieldHeldLastFrame = shield;
 
-        // An empty magazine with ammunition left: reload.
-        bool reload = PlayerPref.BulletLeft <= 0 && PlayerPref.Ammo > 0;
-        if (reload && !reloadHeldLastFrame) state.Keys[(int)Key.R] = true;
-        reloadHeldLastFrame = reload && !reloadHeldLastFrame;
+        var target = NearestHostile(position, eye, out bool seen);
+        float? threat = target is { } t && seen ? Vector3.Distance(position, t) : null;
+        var rack = Rack();
+        var weapon = rack?.CurrentWeaponBehaviorComponent;
+        bool armed = controlFrames > 2 && rack is not null && ChooseWeapon(state, rack, threat);
+        Reload(state, weapon, threat, target is { } known ? Vector3.Distance(position, known) : float.MaxValue);
 
-        var target = NearestHostile(player.Placement.Position, eye, out bool seen);
         if (target is { } aim && seen)
         {
-            Turn(state, look, forward, aim - eye);
-            bool onTarget = AngleTo(forward, aim - eye) < OnTargetDegrees || ViewMeetsHostile(eye, forward);
-            // Semi-automatic weapons fire on each press: the finger lifts every other frame.
-            bool fire = onTarget && ViewMeetsHostile(eye, forward) && !fireHeldLastFrame;
-            if (fire) state.MouseButtons[(int)MouseButton.Left] = true;
-            fireHeldLastFrame = fire;
-            // Too close: step back while shooting, so a bite is not the next thing, but hold the ground the mission started on.
-            if (Vector3.Distance(player.Placement.Position, aim) < BackOffWithin && LevelDistance(player.Placement.Position, home) < HoldGround)
-                state.Keys[(int)Key.S] = true;
+            Fight(state, look, vitals, weapon, position, eye, forward, aim, armed);
             return;
         }
         fireHeldLastFrame = false;
-        // Nothing to shoot at: the mission's task, then the nearest hostile.
-        if (Objective(state, look, forward, eye, player.Placement.Position)) return;
-        if (target is { } away) Walk(state, look, forward, player.Placement.Position, away);
+        // Nothing to shoot at: supplies when low, the mission's task, then the nearest hostile, or a look round.
+        if (Supplies(state, look, vitals, rack, forward, eye, position)) return;
+        if (Objective(state, look, forward, eye, position)) return;
+        if (target is { } away) Walk(state, look, forward, position, away);
+        else Roam(state, look, forward, position);
+    }
+
+    /// <summary>Within this distance of a seen hostile the bot backs away while it shoots.</summary>
+    public const float BackOffWithin = 7f;
+    /// <summary>Beyond this distance the bot aims down the sights before it fires.</summary>
+    private const float SightsBeyond = 9f;
+    /// <summary>Largest miss (metres at the target) the bot accepts from a gun's spread before it fires.</summary>
+    private const float AcceptedMiss = 0.3f;
+
+    /// <summary>
+    /// A hostile in sight: eyes on it, down the sights at range, fire while the view's ray meets it
+    /// and the gun carries that far, back away from it when it comes close (a blade waits for it).
+    /// </summary>
+    private void Fight(InputState state, SmoothMouseLook look, zenkplayer vitals, WeaponBehavior? weapon, Vector3 position,
+        Vector3 eye, Vector3 forward, Vector3 aim, bool armed)
+    {
+        float distance = Vector3.Distance(position, aim);
+        Turn(state, look, forward, aim - eye);
+        bool gun = weapon is { IsGun: true };
+        bool blade = weapon is { IsMelee: true };
+        bool sights = gun && distance > SightsBeyond && !weapon!.reloading;
+        if (sights) state.MouseButtons[(int)MouseButton.Right] = true;
+        bool carries = weapon is not null && distance <= Reach(weapon, sights || vitals.zoomed);
+        bool meets = ViewMeetsHostile(eye, forward);
+        bool onTarget = AngleTo(forward, aim - eye) < OnTargetDegrees || meets;
+        // Semi-automatic weapons fire on each press: the finger lifts every other frame.
+        bool fire = armed && onTarget && meets && carries && !fireHeldLastFrame;
+        if (fire) state.MouseButtons[(int)MouseButton.Left] = true;
+        fireHeldLastFrame = fire;
+        if (ThrowGrenade(state, position, aim, distance)) return;
+        if (blade)
+        {
+            // Only a blade's reach will do: step in.
+            if (distance > weapon!.range * 0.8f) state.Keys[(int)Key.W] = true;
+            return;
+        }
+        if (distance < BackOffWithin || CrowdNear(position) >= 2) BackAway(state, position, forward);
+        else if (!carries && !Approaching(distance)) Walk(state, look, forward, position, aim, keepView: true);
+    }
+
+    /// <summary>How far the gun in hand hits what it is aimed at: its range, or less where its spread would miss.</summary>
+    private static float Reach(WeaponBehavior weapon, bool sights)
+    {
+        if (!weapon.IsGun) return weapon.range;
+        float spread = sights ? weapon.shotSpread / 3f : weapon.shotSpread;
+        float reach = spread > 1e-5f ? AcceptedMiss / spread : FightRange;
+        return MathF.Min(MathF.Min(reach, weapon.range), FightRange);
+    }
+
+    private float lastDistance = float.NaN, lastDistanceAt = float.NegativeInfinity;
+    private bool closing;
+
+    /// <summary>The hostile in sight came nearer over the last half second (it is coming: let it).</summary>
+    private bool Approaching(float distance)
+    {
+        if (Clock.Time - lastDistanceAt < 0.5f) return closing;
+        closing = !float.IsNaN(lastDistance) && distance < lastDistance - 0.3f;
+        lastDistance = distance;
+        lastDistanceAt = Clock.Time;
+        return closing;
     }
 
     /// <summary>Within this distance the bot stops by the bomb and looks at it until it is defused.</summary>
     private const float DefuseStand = 3.5f;
+    /// <summary>How near the bot walks to a hostage still tied.</summary>
+    private const float HostageStand = 4f;
     /// <summary>The bot shoots at the target object once it is this close and in view.</summary>
     private const float ServerShootRange = 18f;
 
@@ -144,6 +202,14 @@ public class AutoPlayer : Component
             }
             return true;
         }
+        // The hostage's guards are where the hostage is tied: go there (never shooting the hostage).
+        var hostage = FindFirst<Hostage>();
+        if (hostage && !hostage!.isDead && hostage.KillEnemies < hostage.RescueAfterKillEnemies
+            && LevelDistance(position, hostage.Placement.Position) > HostageStand)
+        {
+            Walk(state, look, forward, position, hostage.Placement.Position);
+            return true;
+        }
         return false;
     }
 
@@ -165,52 +231,71 @@ public class AutoPlayer : Component
         manager.GetComponent<LevelZombieInfo>()?.skipFlyCamera();
     }
 
-    /// <summary>The aim point (a head) of the nearest living hostile, and whether the view can reach it.</summary>
-    private Vector3? NearestHostile(Vector3 feet, Vector3 eye, out bool seen)
+    /// <summary>A living hostile this frame: the point the bot aims at (a head, a suicide attacker's chest) and its root.</summary>
+    private readonly record struct Hostile(Vector3 Point, SceneObject Root, bool Bomber);
+    private readonly List<Hostile> hostiles = new();
+
+    /// <summary>Every living hostile in play (a sleeper not yet woken is switched off, so not among them).</summary>
+    private void GatherHostiles()
     {
-        seen = false;
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        bool bestSeen = false;
+        hostiles.Clear();
         foreach (var attacker in FindAll<Suicide>())
         {
             if (attacker.isDead || !attacker.IsActiveAndEnabled) continue;
-            // A suicide attacker in sight comes first: it must not get near.
-            var chest = attacker.Placement.Position + Vector3.UnitY * Suicide.ChestHeight;
-            if (Vector3.Distance(feet, chest) < FightRange && Reaches(eye, chest, attacker.Object))
-            {
-                seen = true;
-                return chest;
-            }
-            Consider(chest, attacker.Object);
+            hostiles.Add(new Hostile(attacker.Placement.Position + Vector3.UnitY * Suicide.ChestHeight, attacker.Object, true));
         }
         foreach (var ai in FindAll<AI>())
         {
             if (!ai.IsActiveAndEnabled || ai.factionNum == 1 || ai.CharacterDamageComponent is { hitPoints: <= 0f }) continue;
             var head = ai.Object.FindDescendant("Head");
             var point = head is not null ? head.Placement.Position + new Vector3(0f, 0.1f, 0f) : ai.Placement.Position + Vector3.UnitY * ai.eyeHeight;
-            Consider(point, ai.Object);
+            hostiles.Add(new Hostile(point, ai.Object, false));
         }
         foreach (var chaser in FindAll<AI_For_Zombie>())
         {
             if (chaser.Is_zombie_kill || !chaser.IsActiveAndEnabled) continue;
             var head = chaser.Object.FindDescendant("Head");
-            Consider(head?.Placement.Position ?? chaser.Placement.Position + Vector3.UnitY * 1.6f, chaser.Object);
+            hostiles.Add(new Hostile(head?.Placement.Position ?? chaser.Placement.Position + Vector3.UnitY * 1.6f, chaser.Object, false));
         }
-        seen = bestSeen;
-        return best;
+    }
 
-        void Consider(Vector3 point, SceneObject root)
+    /// <summary>The aim point (a head) of the nearest living hostile, and whether the view can reach it.</summary>
+    private Vector3? NearestHostile(Vector3 feet, Vector3 eye, out bool seen)
+    {
+        GatherHostiles();
+        seen = false;
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        bool bestSeen = false;
+        // A suicide attacker in sight comes first: it must not get near.
+        foreach (var h in hostiles)
+            if (h.Bomber && Vector3.Distance(feet, h.Point) < FightRange && Reaches(eye, h.Point, h.Root))
+            {
+                seen = true;
+                return h.Point;
+            }
+        foreach (var h in hostiles)
         {
-            float d = Vector3.Distance(feet, point);
-            if (d > bestDistance + 8f) return;
-            bool visible = d < FightRange && Reaches(eye, point, root);
+            float d = Vector3.Distance(feet, h.Point);
+            if (d > bestDistance + 8f) continue;
+            bool visible = d < FightRange && Reaches(eye, h.Point, h.Root);
             // A visible hostile beats a nearer one behind a wall.
-            if (best is not null && (bestSeen && !visible || (bestSeen == visible && d >= bestDistance))) return;
-            best = point;
+            if (best is not null && (bestSeen && !visible || (bestSeen == visible && d >= bestDistance))) continue;
+            best = h.Point;
             bestDistance = d;
             bestSeen = visible;
         }
+        seen = bestSeen;
+        return best;
+    }
+
+    /// <summary>Living hostiles within <paramref name="radius"/> of a point, level distance.</summary>
+    private int HostilesWithin(Vector3 point, float radius)
+    {
+        int n = 0;
+        foreach (var h in hostiles)
+            if (LevelDistance(h.Point, point) < radius) n++;
+        return n;
     }
 
     /// <summary>The first thing on the line from the eye to the point is part of <paramref name="root"/>.</summary>
@@ -263,74 +348,6 @@ public class AutoPlayer : Component
         if (a.LengthSquared() < 1e-8f || b.LengthSquared() < 1e-8f) return 180f;
         float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f);
         return MathF.Acos(cos) * MathX.Rad2Deg;
-    }
-
-    /// <summary>Walks a navigation path toward the goal: the view turns along the path, W goes forward once facing it.</summary>
-    private void Walk(InputState state, SmoothMouseLook look, Vector3 forward, Vector3 position, Vector3 goal)
-    {
-        var mesh = NavigationSystem.Current?.Mesh;
-        if (mesh is null) return;
-        var feet = position - new Vector3(0f, 0.9f, 0f);
-        if (Clock.Time > pathTime + RepathSeconds || Vector3.Distance(goal, pathGoal) > 3f)
-        {
-            mesh.CalculatePath(feet, goal, path);
-            pathTime = Clock.Time;
-            pathGoal = goal;
-            corner = path.CornerCount > 1 ? 1 : 0;
-        }
-        if (path.CornerCount == 0) return;
-        while (corner < path.CornerCount - 1 && LevelDistance(feet, path.GetCorner(corner)) < 0.8f) corner++;
-        var next = path.GetCorner(corner);
-        var flat = next - feet;
-        flat.Y = 0f;
-        if (flat.LengthSquared() < 0.04f) return;
-        // Eyes on the way ahead, level.
-        Turn(state, look, forward, flat);
-        var level = new Vector3(forward.X, 0f, forward.Z);
-        if (AngleTo(level, flat) < 35f && !SidestepMine(state, feet, flat)) state.Keys[(int)Key.W] = true;
-    }
-
-    /// <summary>How far to the side of a mine the bot passes it, beyond its trigger, and how far ahead it looks for one.</summary>
-    private const float MineClearance = 1.2f, MineLookAhead = 6f;
-    /// <summary>A lift deck higher than this above the feet is overhead: the shaft under it is kept clear.</summary>
-    private const float LiftHeadRoom = 0.3f;
-
-    /// <summary>
-    /// A live mine or the shaft under a lift near the line to the next corner: step sideways, away
-    /// from it, until the line clears it (the way a player walks round the blinking light and keeps
-    /// out from under the lift). True while stepping aside.
-    /// </summary>
-    private bool SidestepMine(InputState state, Vector3 feet, Vector3 ahead)
-    {
-        float length = ahead.Length();
-        var along = ahead / length;
-        var right = new Vector3(along.Z, 0f, -along.X);
-        foreach (var mine in FindAll<MineExplosion>())
-        {
-            if (mine.triggered || mine.detonated || !mine.IsActiveAndEnabled) continue;
-            if (StepAside(mine.Placement.Position, mine.radius)) return true;
-        }
-        foreach (var lift in FindAll<MovingElevator>())
-        {
-            if (!lift.IsActiveAndEnabled || lift.GetComponent<Collider>() is not { } deck || !deck) continue;
-            var bounds = deck.Bounds;
-            // Only a lift overhead is a danger; one at or below the feet is floor.
-            if (bounds.Min.Y < feet.Y + LiftHeadRoom) continue;
-            if (StepAside(bounds.Center, MathF.Max(bounds.Extents.X, bounds.Extents.Z))) return true;
-        }
-        return false;
-
-        bool StepAside(Vector3 centre, float radius)
-        {
-            var offset = centre - feet;
-            offset.Y = 0f;
-            float forwardOf = Vector3.Dot(offset, along);
-            if (forwardOf < -(radius + MineClearance) || forwardOf > MathF.Min(length, MineLookAhead) + radius) return false;
-            float side = Vector3.Dot(offset, right);
-            if (MathF.Abs(side) > radius + MineClearance) return false;
-            state.Keys[(int)(side > 0f ? Key.A : Key.D)] = true;
-            return true;
-        }
     }
 
     private static float LevelDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
