@@ -103,4 +103,29 @@ public class MissionScriptRunTests : HostTest
         Assert.Equal(3, firstWave);
         Assert.InRange(mostAlive, 1, 3);
     }
+
+    [Fact]
+    public void The_relay_stations_waves_loop_each_cleared_one_marked_by_its_clip_and_a_second_of_bullet_time()
+    {
+        var released = new List<int>();
+        var endings = new List<(bool Clip, bool BulletTime)>();
+        int lastWave = 0;
+        Play(5, 150f, frame =>
+        {
+            var waves = Component.FindFirst<WaveManager>();
+            if (waves is null) return;
+            // The player stands aside and stays alive; every zombie that comes is shot at once.
+            var vitals = Component.FindFirst<zenkplayer>();
+            if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
+            if (waves.waveNumber != lastWave && lastWave != 0)
+                endings.Add((waves.asource!.IsPlaying && waves.asource.Clip == waves.waveEndFx, vitals!.bulletTimeActive));
+            lastWave = waves.waveNumber;
+            if (waves.Released && (released.Count == 0 || released[^1] != waves.waveNumber)) released.Add(waves.waveNumber);
+            foreach (var ai in Component.FindAll<AI>())
+                if (ai.spawned && ai.GetComponent<CharacterDamage>() is { hitPoints: > 0f }) Kill(ai);
+        });
+        Assert.Equal([1, 2, 3, 1, 2], released.Take(5));
+        Assert.True(endings.Count >= 4, $"{endings.Count} waves ended");
+        Assert.All(endings, e => Assert.Equal((true, true), e));
+    }
 }
