@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = filter,
         };
+        jitter.DynamicTree.Filter = CollisionFilter.MayTouch;
         stepHook = Step;
         engine.Hook(FramePhase.PhysicsStep, stepHook);
         sweepAccept = AcceptProxy;
