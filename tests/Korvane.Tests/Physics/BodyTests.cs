@@ -231,13 +231,16 @@ public class BodyTests : PhysicsTest
         Seconds(0.3f);
         var before = box.Placement.Position;
         long steps = World.StepCount;
+        var spent = World.StepTimeTotal;
         Clock.Scale = 0f;
         Frames(30);
         Assert.Equal(before, box.Placement.Position);
         Assert.Equal(steps, World.StepCount);
+        Assert.Equal(spent, World.StepTimeTotal); // the step timer counts physics steps only
         Clock.Scale = 1f;
         Frames(10);
         Assert.True(box.Placement.Position.Y < before.Y);
+        Assert.True(World.StepTimeTotal >= spent + World.LastStepTime && World.LastStepTime > TimeSpan.Zero);
     }
 
     [Fact]
