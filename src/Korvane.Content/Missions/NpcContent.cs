@@ -250,6 +250,7 @@ public static class NpcContent
             configure?.Invoke(a);
         });
         HitZones.Add(model, ai);
+        model.AddComponent<HitReaction>();
         model.AddComponent<CharacterDamage>(c =>
         {
             c.AIComponent = ai;
