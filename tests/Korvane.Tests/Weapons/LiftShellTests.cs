@@ -25,6 +25,11 @@ public class LiftShellTests : PlayerTest
             platform.Placement.LocalPosition = new Vector3(0f, 3f, 0f);
             platform.AddComponent<BoxCollider>(c => c.Size = new Vector3(6f, 0.3f, 6f));
             platform.AddComponent<RigidBody>(r => r.IsKinematic = true);
+            // The volume under the deck that crushes whoever is caught below it.
+            var crush = new SceneObject("CrushVolume", platform);
+            crush.Placement.LocalPosition = new Vector3(0f, -0.75f, 0f);
+            crush.AddComponent<BoxCollider>(c => { c.Size = new Vector3(5.8f, 1.2f, 5.8f); c.IsTrigger = true; });
+            crush.AddComponent<ElevatorCrushCollider>();
             var bottom = new SceneObject("PointB", lift);
             bottom.Placement.LocalPosition = new Vector3(0f, 0.5f, 0f);
             platform.AddComponent<MovingElevator>(m => m.pointB = bottom.Placement);
