@@ -119,12 +119,17 @@ public class MuzzleSmokeTests : PlayerTest
         Hold(Korvane.Platform.Input.Key.W);
         Hold(Korvane.Platform.Input.Key.LeftShift);
         RunFor(0.5f);
-        Assert.True(Walker.sprintActive);
-        Assert.False(gun.barrelSmokeActive);
+        bool sprinting = Walker.sprintActive, trailing = gun.barrelSmokeActive;
         var smoke = gun.barrelSmokeParticles!;
         int before = smoke.ParticleCount;
         Frames(10);
-        Assert.True(smoke.ParticleCount <= before, "no more smoke once the trail ended");
+        int after = smoke.ParticleCount;
+        Hold(Korvane.Platform.Input.Key.W, false);
+        Hold(Korvane.Platform.Input.Key.LeftShift, false);
+        Frames(1);
+        Assert.True(sprinting);
+        Assert.False(trailing);
+        Assert.True(after <= before, "no more smoke once the trail ended");
     }
 
     [Fact]
