@@ -35,17 +35,23 @@ public partial class AutoPlayer
         var level = Level(forward);
         if (keepView)
         {
-            if (SidestepMine(state, feet, flat)) return;
-            var way = Vector3.Normalize(flat);
-            float ahead = Vector3.Dot(way, level), side = Vector3.Dot(way, Right(level));
-            if (ahead > 0.4f) state.Keys[(int)Key.W] = true;
-            else if (ahead < -0.4f) state.Keys[(int)Key.S] = true;
-            if (MathF.Abs(side) > 0.4f) state.Keys[(int)(side > 0f ? Key.D : Key.A)] = true;
+            if (!SidestepMine(state, forward, feet, flat)) Step(state, forward, flat);
             return;
         }
         // Eyes on the way ahead, level.
         Turn(state, look, forward, flat);
-        if (AngleTo(level, flat) < 35f && !SidestepMine(state, feet, flat)) state.Keys[(int)Key.W] = true;
+        if (AngleTo(level, flat) < 35f && !SidestepMine(state, forward, feet, flat)) state.Keys[(int)Key.W] = true;
+    }
+
+    /// <summary>The movement keys that take the bot along a level direction, whichever way the view faces.</summary>
+    private static void Step(InputState state, Vector3 forward, Vector3 way)
+    {
+        var level = Level(forward);
+        way = Level(way);
+        float ahead = Vector3.Dot(way, level), side = Vector3.Dot(way, Right(level));
+        if (ahead > 0.4f) state.Keys[(int)Key.W] = true;
+        else if (ahead < -0.4f) state.Keys[(int)Key.S] = true;
+        if (MathF.Abs(side) > 0.4f) state.Keys[(int)(side > 0f ? Key.D : Key.A)] = true;
     }
 
     /// <summary>How far to the side of a mine the bot passes it, beyond its trigger, and how far ahead it looks for one.</summary>
@@ -58,11 +64,43 @@ public partial class AutoPlayer
     /// from it, until the line clears it (the way a player walks round the blinking light and keeps
     /// out from under the lift). True while stepping aside.
     /// </summary>
-    private bool SidestepMine(InputState state, Vector3 feet, Vector3 ahead)
+    private static bool SidestepMine(InputState state, Vector3 forward, Vector3 feet, Vector3 ahead)
     {
+        // Already at the edge of one (a step aside would not take it clear): straight out, away from it.
+        if (HazardAround(feet) is { } centre)
+        {
+            Step(state, forward, feet - centre);
+            return true;
+        }
         if (!HazardOnLine(feet, ahead, MineLookAhead, out float side)) return false;
         state.Keys[(int)(side > 0f ? Key.A : Key.D)] = true;
         return true;
+    }
+
+    /// <summary>How near its reach the bot may come to a mine or a lift shaft before it steps straight out.</summary>
+    private const float HazardMargin = 0.6f;
+
+    /// <summary>The centre of a live mine or lift shaft overhead whose reach the feet are at or within, if any.</summary>
+    private static Vector3? HazardAround(Vector3 feet)
+    {
+        foreach (var (centre, radius) in Hazards(feet))
+            if (LevelDistance(centre, feet) < radius + HazardMargin) return centre;
+        return null;
+    }
+
+    /// <summary>Live mines (their trigger's reach) and the shafts under lifts that are overhead (the deck's half width).</summary>
+    private static IEnumerable<(Vector3 Centre, float Radius)> Hazards(Vector3 feet)
+    {
+        foreach (var mine in FindAll<MineExplosion>())
+            if (!mine.triggered && !mine.detonated && mine.IsActiveAndEnabled) yield return (mine.Placement.Position, mine.radius);
+        foreach (var lift in FindAll<MovingElevator>())
+        {
+            if (!lift.IsActiveAndEnabled || lift.GetComponent<Collider>() is not { } deck || !deck) continue;
+            var bounds = deck.Bounds;
+            // Only a lift overhead is a danger; one at or below the feet is floor.
+            if (bounds.Min.Y < feet.Y + LiftHeadRoom) continue;
+            yield return (bounds.Center, MathF.Max(bounds.Extents.X, bounds.Extents.Z));
+        }
     }
 
     /// <summary>
@@ -78,19 +116,8 @@ public partial class AutoPlayer
         var along = ahead / length;
         var right = Right(along);
         float reach = MathF.Min(length, lookAhead);
-        foreach (var mine in FindAll<MineExplosion>())
-        {
-            if (mine.triggered || mine.detonated || !mine.IsActiveAndEnabled) continue;
-            if (Near(mine.Placement.Position, mine.radius, out side)) return true;
-        }
-        foreach (var lift in FindAll<MovingElevator>())
-        {
-            if (!lift.IsActiveAndEnabled || lift.GetComponent<Collider>() is not { } deck || !deck) continue;
-            var bounds = deck.Bounds;
-            // Only a lift overhead is a danger; one at or below the feet is floor.
-            if (bounds.Min.Y < feet.Y + LiftHeadRoom) continue;
-            if (Near(bounds.Center, MathF.Max(bounds.Extents.X, bounds.Extents.Z), out side)) return true;
-        }
+        foreach (var (centre, radius) in Hazards(feet))
+            if (Near(centre, radius, out side)) return true;
         return false;
 
         bool Near(Vector3 centre, float radius, out float across)
