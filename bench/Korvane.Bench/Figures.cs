@@ -30,6 +30,7 @@ public static class Figures
         new("physics.step_ms_20_ragdolls", NpcFigures.StepMilliseconds20Ragdolls),
         new("render.fps_gallery", RenderFigures.FpsGallery),
         new("render.fps_ratio_vs_bare", RenderFigures.FpsRatioVsBare),
+        new("render.fps_mission_worst_30_npcs", RenderFigures.FpsMissionCrowd),
         new("startup.mission_ms_worst", MissionFigures.StartMillisecondsWorst),
         new("mission.frame_us_worst", MissionFigures.FrameMicrosecondsWorst),
         new("mission.alloc_bytes_per_frame_worst", MissionFigures.AllocatedBytesPerFrameWorst),

@@ -7,6 +7,7 @@ using Korvane.Content.Scenes;
 using Korvane.Content.Showrooms;
 using Korvane.Content.Sounds;
 using Korvane.Content;
+using Korvane.Game;
 using Korvane.Host;
 using KMesh = Korvane.Platform.Rendering.Mesh;
 using Korvane.Platform.Rendering;
@@ -26,7 +27,8 @@ public sealed class FigureSkippedException(string reason) : Exception(reason);
 /// scene there is — the gallery when it is registered, else the effects yard — and the same
 /// process's frame rate for bare drawing-library calls that draw the meshes of that scene, one
 /// plain draw each with a basic per-pixel lit shader under the same sun and point and spot lights.
-/// Both figures come from one run, taken in short alternating turns.
+/// Both figures come from one run, taken in short alternating turns. A third figure is play in
+/// each mission with a crowd of 30 live zombies charging the player's camera from in front.
 /// </summary>
 public static unsafe class RenderFigures
 {
@@ -45,6 +47,108 @@ public static unsafe class RenderFigures
     {
         var m = Measured.Value ?? throw new FigureSkippedException("no display");
         return (m.Ours / m.Bare, $"(bare {m.Bare:0} fps, {m.Lights} lights)");
+    }
+
+    /// <summary>How many live NPCs stand in front of the player's camera for the crowd figure.</summary>
+    public const int CrowdSize = 30;
+
+    /// <summary>
+    /// Frames per second of play in the window with a crowd of the missions' own zombies charging
+    /// the player from in front of the camera (the player kept alive), the worst of the five missions.
+    /// </summary>
+    public static (double, string) FpsMissionCrowd()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new FigureSkippedException("no display");
+        if (DisplayProbe.Problem() is { } problem) throw new FigureSkippedException(problem);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(Width, Height, "Korvane bench");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        var wasHeadless = Screen.IsHeadless;
+        try
+        {
+            Screen.IsHeadless = false;
+            Screen.SetSize(Width, Height);
+            using var renderer = new RaylibRenderer(Korvane.Host.TextMeasurer.ForShippedFonts());
+            double worst = double.MaxValue;
+            int which = 0, inViewAtWorst = 0;
+            var all = new List<string>();
+            for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
+            {
+                using var engine = new Engine();
+                var world = new RenderWorld();
+                engine.Hook(FramePhase.Render, () => world.Collect(engine, Width, Height));
+                GameScenes.Register(engine.Scenes);
+                MissionFigures.StartPlaying(engine, mission);
+                engine.Hook(FramePhase.Interface, () =>
+                {
+                    var vitals = Component.FindFirst<zenkplayer>();
+                    if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
+                });
+                var crowd = Crowd(mission);
+                var frames = new WindowFrames(engine, world, renderer);
+                frames.Seconds(60);
+                // The crowd is counted in view when the measured stretch starts and as it ends: it charges the camera meanwhile.
+                int inView = InView(crowd);
+                const int measured = 300;
+                double fps = measured / frames.Seconds(measured);
+                inView = Math.Min(inView, InView(crowd));
+                all.Add($"{fps:0}");
+                if (fps < worst) (worst, which, inViewAtWorst) = (fps, mission, inView);
+            }
+            return (worst, $"fps (mission {which}, {inViewAtWorst} of {CrowdSize} live NPCs in view; all: {string.Join(" ", all)})");
+        }
+        finally
+        {
+            Screen.IsHeadless = wasHeadless;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static readonly NpcContent.Kind CrowdZombie = NpcContent.MeleeZombie with { HitPoints = 1e9f };
+
+    /// <summary>
+    /// The crowd on the mission's mesh in rows 7 to 22 m ahead of the player's camera, on ground the
+    /// player's feet reach in a straight line (so no wall stands between), each facing the camera.
+    /// </summary>
+    private static List<AI> Crowd(int mission)
+    {
+        var mesh = Component.FindFirst<LevelNavigation>()?.Mesh ?? throw new InvalidOperationException($"mission {mission} has no navigation mesh");
+        var eye = Camera.Main!.Placement;
+        var feet = Component.FindFirst<zenkplayer>()!.Placement.Position;
+        if (!mesh.SamplePosition(feet, 3f, out var start)) throw new InvalidOperationException($"mission {mission}: the player stands off the mesh");
+        var forward = eye.Forward with { Y = 0f };
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        var crowd = new List<AI>(CrowdSize);
+        for (int row = 0; row < 40 && crowd.Count < CrowdSize; row++)
+            for (int column = 0; column < 8 && crowd.Count < CrowdSize; column++)
+            {
+                var wanted = start.Position + forward * (7f + 1.6f * (row % 10)) + right * ((column - 3.5f) * 1.4f + 0.35f * (row / 10));
+                if (!mesh.SamplePosition(wanted, 1f, out var spot) || mesh.Raycast(start.Position, spot.Position, out _)) continue;
+                var model = CharacterModels.Zombie(crowd.Count, "Crowd zombie");
+                model.Placement.Position = spot.Position;
+                model.Placement.Rotation = Rotations.LookRotation(-forward);
+                crowd.Add(NpcContent.Equip(model, CrowdZombie, spawned: false, configure: a => a.huntPlayer = true));
+            }
+        if (crowd.Count < CrowdSize) throw new InvalidOperationException($"mission {mission}: room for only {crowd.Count} NPCs in front of the camera");
+        return crowd;
+    }
+
+    /// <summary>NPCs of the crowd alive with a body part the player's camera draws.</summary>
+    private static int InView(List<AI> crowd)
+    {
+        int count = 0;
+        foreach (var ai in crowd)
+        {
+            if (!ai || !ai.IsActiveAndEnabled) continue;
+            foreach (var r in ai.GetComponentsInChildren<MeshRenderer>())
+                if (r.IsVisible) { count++; break; }
+        }
+        return count;
     }
 
     private static (double, double, string, int)? Measure()

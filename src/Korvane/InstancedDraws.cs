@@ -85,7 +85,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
                 for (int k = start; k < end; k++)
                 {
                     ref readonly var item = ref opaque[sorted[k].Index];
-                    instances[used + k - start] = new Instance { World = item.World, Colour = item.Material.BaseColour.ToVector4() with { W = 1f } };
+                    instances[used + k - start] = new Instance { World = item.World, Colour = item.Material.DrawnColour.ToVector4() with { W = 1f } };
                     single[sorted[k].Index] = false;
                 }
                 ref readonly var first = ref opaque[sorted[start].Index];

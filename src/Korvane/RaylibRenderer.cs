@@ -183,7 +183,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             last = m;
             shader?.SetMaterial(m);
         }
-        var colour = m.BaseColour;
+        var colour = m.DrawnColour;
         if (!m.Transparent) colour = colour with { A = 1f };
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
         Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(item.World));

@@ -19,8 +19,8 @@ namespace Korvane.Content.Missions;
 ///     EvilLaughing3level      the villain's spot on his balcony, (8.2, 4, 6.5); child "AllZombie"
 ///                             with "Zombie 1..3" spots (his zombies in the first chamber)
 ///   Balcony                   the balcony deck, 4 m up on the first chamber's east side (ramp from its north end)
-///   Area1, Area2, Area3       enemy groups of the three chambers (Target areas), placeholder zombie
-///                             models "Zombie n" (inactive) — 4, 5 and 6
+///   Area1, Area2, Area3       enemy groups of the three chambers (Target areas): zombie models
+///                             "Zombie n" (inactive) — 4, 5 and 6 — that the NPC content makes full zombies
 ///   FriendlySoldier           the friendly soldier's spot in the entry tunnel, (-1.5, 0, -3)
 ///   ShooterSpots/Shooter 1..2 faction-3 shooters in the second chamber
 ///   MovingPlatform            the chasm crossing: children "Platform" (kinematic, with PlatformMover),

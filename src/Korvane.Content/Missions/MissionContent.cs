@@ -23,7 +23,7 @@ public static class MissionContent
                 if (Anchor(root, "BombSpot") is { } bomb) ObjectiveProps.TimeBomb(bomb, bomb.Placement.Position);
                 break;
             case 3:
-                ReleaseByArea(root, "Area1", "Area2", "Area3");
+                ReleaseByArea(root, SetPieces.LairAreas);
                 break;
             case 4:
                 if (Anchor(root, "HostageSpot") is { } post)

@@ -133,7 +133,7 @@ public static class NpcContent
     /// </summary>
     private static void Lair(SceneObject root)
     {
-        foreach (var name in new[] { "Area1", "Area2", "Area3" })
+        foreach (var name in SetPieces.LairAreas)
         {
             if (Find(root, name) is not { } area) continue;
             foreach (var model in area.Children.ToArray())
@@ -250,6 +250,7 @@ public static class NpcContent
             configure?.Invoke(a);
         });
         HitZones.Add(model, ai);
+        model.AddComponent<HitReaction>();
         model.AddComponent<CharacterDamage>(c =>
         {
             c.AIComponent = ai;

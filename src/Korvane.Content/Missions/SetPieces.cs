@@ -126,12 +126,19 @@ internal static class SetPieces
         }
     }
 
+    /// <summary>The villain's states, his strike ending in the call that clears his zombies.</summary>
+    private static readonly Lazy<ControllerDefinition> LairVillain = new(() => ModelControllers.FromClips("villain-lair", VillainModel.LairClips, "Idle"));
+
+    /// <summary>The lair's areas of enemies, released in turn by the mission's area tracker.</summary>
+    public static readonly string[] LairAreas = ["Area1", "Area2", "Area3"];
+
     private static void Caves(SceneObject root)
     {
+        HoldAreasThroughIntro(root);
         if (Find(root, "EvilLaughing3level") is not { } spot) return;
         var crowd = spot.FindChild("AllZombie");
         var villain = CharacterModels.Villain("Villain", spot);
-        ModelControllers.Use(villain, ModelControllers.Villain);
+        ModelControllers.Use(villain, LairVillain.Value);
         // He waits at the parapet, where the fly-through passes within his reach.
         villain.Placement.Position = spot.Placement.Position + VillainAtParapet;
         if (crowd is not null)
@@ -154,6 +161,21 @@ internal static class SetPieces
             e.Target = FlyCamera(root);
             e.AllZombie = crowd;
         });
+    }
+
+    /// <summary>
+    /// The lair's areas come out when play begins: through the fly-through only the villain's own
+    /// zombies stand in the first chamber, and the first area's enemies neither go for the friendly
+    /// soldier nor wait at the entry for the player before the HUD shows. Within the areas the
+    /// tracker still lets out one area at a time.
+    /// </summary>
+    private static void HoldAreasThroughIntro(SceneObject root)
+    {
+        var areas = LairAreas.Select(name => Find(root, name)).Where(a => a is not null).Select(a => a!).ToArray();
+        if (areas.Length == 0) return;
+        foreach (var area in areas) area.SetActive(false);
+        var gate = root.GetComponent<AfterIntro>() ?? root.AddComponent<AfterIntro>();
+        gate.Objects = [.. gate.Objects, .. areas];
     }
 
     /// <summary>The farm's zombies past the fields that make up the mission's kills: 14 less the two guards, the four sleepers and the final zombie.</summary>

@@ -65,6 +65,7 @@ public sealed class ClipSketch
     private readonly List<(float Time, string Handler)> events = new();
     private Action<Pose, float>? pose;
     private float keysPerSecond = 20f;
+    private HashSet<string>? only;
 
     public ClipSketch(RigDefinition rig, string name, float length, ClipWrapMode wrap)
     {
@@ -79,6 +80,16 @@ public sealed class ClipSketch
     {
         pose = poseAt;
         this.keysPerSecond = float.IsFinite(keysPerSecond) && keysPerSecond > 0f ? keysPerSecond : 20f;
+        return this;
+    }
+
+    /// <summary>
+    /// Keys only these bones (the rig's others get no curves, and poses of them are left out): a clip
+    /// for an upper layer that takes over part of the body while the layer below drives the rest.
+    /// </summary>
+    public ClipSketch Only(IEnumerable<string> bones)
+    {
+        only = new HashSet<string>(bones, StringComparer.Ordinal);
         return this;
     }
 
@@ -114,6 +125,7 @@ public sealed class ClipSketch
 
         foreach (var bone in rig.Bones)
         {
+            if (only is not null && !only.Contains(bone.Name)) continue;
             var rest = bone.RestEuler;
             var turn = new Curve3(times.Length);
             bool moved = rig.MovingBones.Contains(bone.Name);

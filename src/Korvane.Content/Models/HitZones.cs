@@ -94,6 +94,7 @@ public static class HitZones
                 l.AIComponent = ai;
                 l.ShotArea = zone.Area;
                 l.damageMultiplier = zone.Multiplier;
+                (l.hitReaction, l.staggerTime) = HitReactions.ForBone(zone.Bone);
             });
             made.Add(bone);
         }

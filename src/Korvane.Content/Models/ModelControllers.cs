@@ -14,13 +14,14 @@ public static class ModelControllers
     private static readonly Lazy<ControllerDefinition> snowman = new(BuildSnowman);
     private static readonly Lazy<ControllerDefinition> civilian = new(() => FromClips("civilian", CivilianModel.Clips, "Idle"));
     private static readonly Lazy<ControllerDefinition> villain = new(() => FromClips("villain", VillainModel.Clips, "Idle"));
-    private static readonly Lazy<ControllerDefinition> soldier = new(() => FromClips("soldier", SoldierModel.Clips, "Idle"));
+    private static readonly Lazy<ControllerDefinition> soldier = new(BuildSoldier);
     private static readonly Lazy<ControllerDefinition> dog = new(() => FromClips("dog", DogModel.Clips, "Idle_1"));
 
     /// <summary>
     /// Every zombie clip as a state, starting in "Idle", with the bool "Attacking": while it is set
     /// any state but a death goes to "Attack"; once it is clear "Attack" finishes its swing and goes
-    /// back to "Idle". "hit" returns to "Idle" when it ends.
+    /// back to "Idle". "hit" returns to "Idle" when it ends. The layer "Hits" plays the flinches of
+    /// <see cref="HitReactions"/> over all of it.
     /// </summary>
     public static ControllerDefinition Zombie => zombie.Value;
 
@@ -31,7 +32,10 @@ public static class ModelControllers
     public static ControllerDefinition Villain => villain.Value;
     public static ControllerDefinition Dog => dog.Value;
 
-    /// <summary>The armed human: "Idle", "Walk", "Run", "Attack" (aiming and firing) and the deaths "death_1", "death_2".</summary>
+    /// <summary>
+    /// The armed human: "Idle", "Walk", "Run", "Attack" (aiming and firing) and the deaths "death_1",
+    /// "death_2"; the layer "Hits" plays the flinches of <see cref="HitReactions"/> over them.
+    /// </summary>
     public static ControllerDefinition Soldier => soldier.Value;
 
     /// <summary>
@@ -76,6 +80,14 @@ public static class ModelControllers
         }
         layer.AddTransition("Attack", "Idle", 0.25f).AfterExitTime(0.95f).WhenFalse("Attacking");
         layer.AddTransition("hit", "Idle", 0.2f).AfterExitTime(1f);
+        HitReactions.AddLayer(definition, ZombieModel.HitClips);
+        return definition;
+    }
+
+    private static ControllerDefinition BuildSoldier()
+    {
+        var definition = FromClips("soldier", SoldierModel.Clips, "Idle");
+        HitReactions.AddLayer(definition, SoldierModel.HitClips);
         return definition;
     }
 

@@ -25,6 +25,11 @@ public static class SoldierModel
     public static RigDefinition Rig(bool friendly) => rigs[friendly ? 0 : 1].Value;
     public static IReadOnlyList<AnimationClip> Clips => Library.All;
 
+    /// <summary>The flinches of a hit that does not kill (see <see cref="HitReactions"/>).</summary>
+    public static IReadOnlyList<AnimationClip> HitClips => HitLibrary.All;
+
+    private static readonly ModelKit.ClipLibrary HitLibrary = new(() => HitReactions.Build(Rig(friendly: true)));
+
     private static RigDefinition BuildRig(bool friendly)
     {
         var skin = Colour.FromHex(friendly ? "#C99A74" : "#B98A66");

@@ -12,12 +12,19 @@ namespace Korvane.Content.Models;
 public static class VillainModel
 {
     private static readonly Lazy<RigDefinition> rig = new(BuildRig);
-    private static readonly ModelKit.ClipLibrary Library = new(BuildClips);
+    private static readonly ModelKit.ClipLibrary Library = new(() => BuildClips(strikeEvent: null));
+    private static readonly ModelKit.ClipLibrary LairLibrary = new(() => BuildClips(StrikeEndHandler));
+
+    /// <summary>In the lair the end of his strike calls this handler: his zombies are cleared then.</summary>
+    public const string StrikeEndHandler = "KillAllZombie";
 
     public static readonly string[] ClipNames = { "Idle", "Laugh", "attack" };
 
     public static RigDefinition Rig => rig.Value;
     public static IReadOnlyList<AnimationClip> Clips => Library.All;
+
+    /// <summary>The same clips for the lair's villain, his "attack" ending in <see cref="StrikeEndHandler"/>.</summary>
+    public static IReadOnlyList<AnimationClip> LairClips => LairLibrary.All;
 
     private static RigDefinition BuildRig()
     {
@@ -56,14 +63,16 @@ public static class VillainModel
         return b.Build();
     }
 
-    private static IReadOnlyList<AnimationClip> BuildClips()
+    private static IReadOnlyList<AnimationClip> BuildClips(string? strikeEvent)
     {
         var r = Rig;
+        var attack = new ClipSketch(r, "attack", 2f, ClipWrapMode.Once).Poses(AttackPose, 30f);
+        if (strikeEvent is not null) attack.Event(2f, strikeEvent);
         return new[]
         {
             new ClipSketch(r, "Idle", 3f, ClipWrapMode.Loop).Poses(IdlePose).Build(),
             new ClipSketch(r, "Laugh", 1.6f, ClipWrapMode.Loop).Poses(LaughPose, 30f).Build(),
-            new ClipSketch(r, "attack", 2f, ClipWrapMode.Once).Poses(AttackPose, 30f).Build(),
+            attack.Build(),
         };
     }
 

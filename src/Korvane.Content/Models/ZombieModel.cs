@@ -50,6 +50,11 @@ public static class ZombieModel
 
     public static IReadOnlyList<AnimationClip> Clips => Library.All;
 
+    /// <summary>The flinches of a hit that does not kill, from the stoop, with the jaw dropping (see <see cref="HitReactions"/>).</summary>
+    public static IReadOnlyList<AnimationClip> HitClips => HitLibrary.All;
+
+    private static readonly ModelKit.ClipLibrary HitLibrary = new(() => HitReactions.Build(Rig(0), p => Hunch(p), Jaw));
+
     private static RigDefinition BuildRig(int v)
     {
         var skin = Colour.FromHex(Skins[v % Skins.Length]);

@@ -10,7 +10,8 @@ namespace Korvane.Content.Showrooms;
 /// <summary>
 /// Scene 151, "npc-look": the missions' NPCs at work in a walled yard at dusk, seen from a fixed
 /// camera: zombies notice a soldier of the player's side, run round the crates to him and bite,
-/// he fires bursts at them, and now and then one is dropped by a head shot into a ragdoll.
+/// he fires bursts at them, now and then one flinches at a light hit (head, leg, chest, arm) and
+/// now and then one is dropped by a head shot into a ragdoll.
 /// </summary>
 public static class NpcLookScene
 {
@@ -19,6 +20,12 @@ public static class NpcLookScene
 
     /// <summary>Seconds into the scene at which the nearest zombie to the soldier takes a head shot.</summary>
     public static readonly float[] HeadShotTimes = { 5f, 8f, 11f, 14f };
+
+    /// <summary>Seconds into the scene at which the nearest zombie takes a light hit in a zone and flinches.</summary>
+    public static readonly (float At, string Zone)[] FlinchHits =
+    {
+        (3f, Humanoid.Head), (3.9f, Humanoid.LowerLegL), (6.3f, Humanoid.Chest), (9.2f, Humanoid.UpperArmR),
+    };
 
     public static void Build()
     {
@@ -77,15 +84,22 @@ public static class NpcLookScene
     }
 }
 
-/// <summary>Drops the zombie nearest the soldier with a head shot at each of the look's times.</summary>
+/// <summary>Drops the zombie nearest the soldier with a head shot at each of the look's times, and makes one flinch at the others.</summary>
 public sealed class NpcLookDirector : Component
 {
-    private int next;
+    private int next, nextFlinch;
 
     protected override void OnFrame()
     {
+        if (nextFlinch < NpcLookScene.FlinchHits.Length && Clock.SceneTime >= NpcLookScene.FlinchHits[nextFlinch].At)
+            HitNearest(NpcLookScene.FlinchHits[nextFlinch++].Zone, 20f);
         if (next >= NpcLookScene.HeadShotTimes.Length || Clock.SceneTime < NpcLookScene.HeadShotTimes[next]) return;
         next++;
+        HitNearest(Humanoid.Head, 1000f);
+    }
+
+    private static void HitNearest(string zone, float damage)
+    {
         var soldier = SceneObject.Find("Soldier");
         AI? nearest = null;
         float best = float.MaxValue;
@@ -95,8 +109,8 @@ public sealed class NpcLookDirector : Component
             float d = Vector3.Distance(ai.Placement.Position, soldier.Placement.Position);
             if (d < best) { best = d; nearest = ai; }
         }
-        var head = nearest?.Object.FindDescendant(Humanoid.Head)?.GetComponent<LocationDamage>();
+        var part = nearest?.Object.FindDescendant(zone)?.GetComponent<LocationDamage>();
         var from = soldier?.Placement.Position ?? Vector3.Zero;
-        head?.ApplyDamage(1000f, Vector3.Normalize(nearest!.Placement.Position - from + Vector3.UnitY * 0.01f), from, null, true, false);
+        part?.ApplyDamage(damage, Vector3.Normalize(nearest!.Placement.Position - from + Vector3.UnitY * 0.01f), from, null, true, false);
     }
 }

@@ -32,7 +32,7 @@ public static class GunTable
             ShopRange = 35, ShopDamage = 30, ShopAccuracy = 55, ShopUpgRange = 50, ShopUpgDamage = 45, ShopUpgAccuracy = 70,
             Damage = 28, Force = 240, Range = 70f, FireRate = 0.16f, SemiAuto = true,
             BulletsPerClip = 8, Reserve = 64, ReloadTime = 1.5f, ReadyTime = 0.45f, ShotSpread = 0.014f,
-            KickUp = 9f, KickSide = 2.5f, KickRoll = 12f, PistolSprintAnim = true, CameraReloadClip = "CameraReloadPistol",
+            KickUp = 9f, KickSide = 2.5f, KickRoll = 12f, PistolSprintAnim = true, CameraReloadClip = "CameraReloadPistol", BarrelSmokeShots = 4,
             FireSound = "shot.pistol", ReloadSound = "reload.pistol",
         },
         new()
@@ -52,7 +52,7 @@ public static class GunTable
             ShopRange = 25, ShopDamage = 80, ShopAccuracy = 30, ShopUpgRange = 40, ShopUpgDamage = 95, ShopUpgAccuracy = 45,
             Damage = 14, Force = 110, Range = 40f, FireRate = 0.9f, SemiAuto = true, ProjectileCount = 8,
             BulletsPerClip = 8, Reserve = 40, Reload = ReloadKind.Shells, ShellsPerStep = 1, ReloadTime = 0.55f, ReloadLastTime = 0.9f,
-            ReadyTime = 0.7f, ShotSpread = 0.075f, KickUp = 12f, KickSide = 4f, KickRoll = 18f,
+            ReadyTime = 0.7f, ShotSpread = 0.075f, KickUp = 12f, KickSide = 4f, KickRoll = 18f, BarrelSmokeShots = 1, BarrelSmokeDuration = 2f,
             FireSound = "shot.shotgun", ReloadSound = "reload.shell", ReloadLastSound = "reload.shell_last",
         },
         new()
@@ -92,7 +92,7 @@ public static class GunTable
             ShopRange = 95, ShopDamage = 90, ShopAccuracy = 90, ShopUpgRange = 100, ShopUpgDamage = 100, ShopUpgAccuracy = 100,
             Damage = 110, Force = 500, Range = 300f, FireRate = 1.25f, SemiAuto = true,
             BulletsPerClip = 5, Reserve = 30, ReloadTime = 2.4f, ReadyTime = 0.8f, ShotSpread = 0.03f,
-            KickUp = 14f, KickSide = 3f, KickRoll = 20f, CameraReloadClip = "CameraReloadMP5", ZoomFov = 20f,
+            KickUp = 14f, KickSide = 3f, KickRoll = 20f, CameraReloadClip = "CameraReloadMP5", ZoomFov = 20f, BarrelSmokeShots = 1, BarrelSmokeDuration = 2f,
             FireSound = "shot.sniper", ReloadSound = "reload.bolt",
         },
         new()

@@ -25,6 +25,13 @@ public static class WeaponRack
     public static readonly Vector3 HoldPosition = new(0.17f, -0.19f, 0.42f);
     public const float ModelScale = 0.62f;
 
+    /// <summary>
+    /// The pivot bob's gain. The nod settles at five times the pivot clip's angle per unit of gain,
+    /// and hip shots go where the weapon points, so it is kept to about half the clip's angle: a
+    /// step's dip is felt without throwing hip fire off its mark.
+    /// </summary>
+    public const float PivotBob = 0.1f;
+
     /// <summary>Builds the rack under <paramref name="weapons"/> and the pool beside it; the effects component.</summary>
     public static WeaponEffects Build(SceneObject weapons)
     {
@@ -45,8 +52,10 @@ public static class WeaponRack
             }
         });
         pivot.AddComponent<WeaponPivot>();
+        // The weapons' own parent under the pivot: the aiming side nods it with the walk's bob.
+        var bob = new SceneObject("WeaponPivotChild", pivot);
         var order = new SceneObject[GunTable.Rows.Length];
-        foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, pivot);
+        foreach (var row in GunTable.Rows) order[row.Slot] = BuildWeapon(row, bob);
         weapons.AddComponent<PlayerWeapons>(r =>
         {
             r.weaponOrder = order;
@@ -82,6 +91,7 @@ public static class WeaponRack
             (w.weaponZoomXPosition, w.weaponZoomYPosition, w.weaponZoomZPosition) = (sights.X, sights.Y, sights.Z);
             (w.weaponBackstabXPosition, w.weaponBackstabYPosition, w.weaponBackstabZPosition) = (sights.X, sights.Y, sights.Z);
             w.weaponSprintZPosition = HoldPosition.Z;
+            w.pivotBob = PivotBob;
             w.weaponNumber = row.Slot;
             w.weaponMesh = model;
             w.unarmed = row.Role == GunRole.Hands;
@@ -138,6 +148,19 @@ public static class WeaponRack
             if (row.Role == GunRole.Backup) w.fireSnd = w.meleeSnd;
             w.muzzleFlash = flash;
             w.muzzleLightObj = light;
+            if (flash is not null)
+            {
+                // Smoke starts at the muzzle as the weapon sits at the hip, from the eye.
+                var muzzle = HoldPosition + holder.Placement.InverseTransformPoint(flash.Parent!.Placement.Position);
+                var offset = new Vector3(muzzle.X, muzzle.Y, muzzle.Z - w.smokeForward);
+                w.muzzleSmokeParticles = MuzzleSmoke(holder);
+                w.muzzleSmokeOffset = offset;
+                w.barrelSmokeParticles = BarrelSmoke(holder);
+                w.barrelSmokeOffset = offset;
+                w.barrelSmokeShots = row.BarrelSmokeShots;
+                w.barrelSmokeDuration = row.BarrelSmokeDuration;
+                w.shadeWeapon = true;
+            }
             // Our lights are brighter per unit than the flash was made for: a short, soft glow.
             w.muzzleLightIntensity = 1.6f;
             w.muzzleFlashOpacity = 1.8f;
@@ -201,6 +224,49 @@ public static class WeaponRack
         });
         return (star, light);
     }
+
+    /// <summary>A thin grey puff left in the air at each shot; the weapon tints it.</summary>
+    private static ParticleEmitter MuzzleSmoke(SceneObject weapon) => new SceneObject("Muzzle Smoke", weapon).AddComponent<ParticleEmitter>(e =>
+    {
+        e.PlayOnWake = false;
+        e.Looping = false;
+        e.EmissionRate = 2f;
+        e.MaxParticles = 48;
+        e.StartLifetime = new FloatRange(0.5f, 0.9f);
+        e.StartSpeed = new FloatRange(0.05f, 0.25f);
+        e.StartSize = new FloatRange(0.03f, 0.05f);
+        e.StartRotation = new FloatRange(0f, 360f);
+        e.StartColour = Colour.White;
+        e.ColourOverLifetime = ColourGradient.FromTo(Colour.White, new Colour(1f, 1f, 1f, 0f));
+        e.SizeOverLifetime = LinearCurve.FromTo(1f, 3f);
+        e.GravityModifier = -0.04f;
+        e.Drag = 1.5f;
+        e.Shape = EmitterShape.Sphere;
+        e.ShapeRadius = 0.008f;
+        e.SimulationSpace = SimulationSpace.World;
+    });
+
+    /// <summary>The wisp that curls up off a hot barrel after a run of shots: a little each frame.</summary>
+    private static ParticleEmitter BarrelSmoke(SceneObject weapon) => new SceneObject("Barrel Smoke", weapon).AddComponent<ParticleEmitter>(e =>
+    {
+        e.PlayOnWake = false;
+        e.Looping = false;
+        e.EmissionRate = 1f;
+        e.MaxParticles = 160;
+        e.StartLifetime = new FloatRange(0.8f, 1.4f);
+        e.StartSpeed = new FloatRange(0.02f, 0.08f);
+        e.StartSize = new FloatRange(0.012f, 0.02f);
+        e.StartRotation = new FloatRange(0f, 360f);
+        e.RotationSpeed = new FloatRange(-40f, 40f);
+        e.StartColour = new Colour(0.78f, 0.78f, 0.8f, 0.22f);
+        e.ColourOverLifetime = ColourGradient.FromTo(Colour.White, new Colour(1f, 1f, 1f, 0f));
+        e.SizeOverLifetime = LinearCurve.FromTo(1f, 4f);
+        e.GravityModifier = -0.06f;
+        e.Drag = 1f;
+        e.ShapeAngle = 15f;
+        e.ShapeRadius = 0.004f;
+        e.SimulationSpace = SimulationSpace.World;
+    });
 
     // ----- impacts -----
 

@@ -44,6 +44,9 @@ public class FlythroughCameraController : Component
 
     protected override void OnStart()
     {
+        // Skipped before its first frame (the button pressed the moment it showed): the intro is
+        // already over, so the player's view, the HUD and the controls stay as the skip left them.
+        if (ended) return;
         var menuMain = SceneObject.Find("Menu_main");
         if (menuMain) menuMain!.SetActive(false);
         touchControls = SceneObject.Find("TouchControls");

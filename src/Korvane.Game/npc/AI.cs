@@ -122,6 +122,12 @@ public partial class AI : Component
     public Vector3 startPosition;
     public float spawnTime, lastRunTime;
     public Vector3 upVec = Vector3.UnitY;
+    /// <summary>Until when a leg hit has the NPC stumbling, and the share of its speed it keeps meanwhile.</summary>
+    public float staggerUntil;
+    public float staggerSpeed = 0.3f;
+    /// <summary>Seconds after a stumble before another can slow it: under steady fire it still closes in.</summary>
+    public float staggerRecovery = 1f;
+    private float nextStagger;
 
     /// <summary>Sight ray layers: world, 10, the player's body, NPC bodies and the lean collider.</summary>
     public static readonly int DefaultSearchMask = LayerMask.Of(0, 10, 11, 13, 20);
@@ -632,8 +638,26 @@ public partial class AI : Component
         if (!attackFinished || agent is null || !agent.IsActiveAndEnabled) return;
         agent.SetDestination(position);
         agent.Resume();
-        agent.Speed = speedAmt;
+        agent.Speed = Staggering ? speedAmt * staggerSpeed : speedAmt;
         SetSpeed(speedAmt);
+    }
+
+    public bool Staggering => Clock.Time < staggerUntil;
+
+    /// <summary>A leg hit: the NPC keeps only <see cref="staggerSpeed"/> of its speed for a moment, then goes on as it was.</summary>
+    public void Stagger(float seconds)
+    {
+        if (!(seconds > 0f) || Staggering || Clock.Time < nextStagger) return;
+        if (agent is not null) agent.Speed *= staggerSpeed;
+        staggerUntil = Clock.Time + seconds;
+        nextStagger = staggerUntil + staggerRecovery;
+    }
+
+    private void EndStagger()
+    {
+        staggerUntil = 0f;
+        // Stopped or held still meanwhile (an attack, a turn): that speed is the behaviour's own.
+        if (agent is not null && agent.Speed > 0f) agent.Speed = speedAmt;
     }
 
     /// <summary>Starts an attack: the blow lands <see cref="delayShootTime"/> later and holds the NPC 2 s.</summary>
@@ -727,6 +751,7 @@ public partial class AI : Component
     protected override void OnFrame()
     {
         if (rotating) RotateStep();
+        if (staggerUntil > 0f && !Staggering) EndStagger();
     }
 
     private void RotateStep()

@@ -73,6 +73,7 @@ public class CharacterDamage : Component
         RemoveBodyComponent = GetComponent<RemoveBody>();
         if (removeBody && RemoveBodyComponent is not null) RemoveBodyComponent.Enabled = false;
         AIComponent ??= GetComponent<AI>();
+        hitReaction = GetComponent<HitReaction>();
         initialHitPoints = hitPoints;
         bodies = GetComponentsInChildren<RigidBody>(includeInactive: true);
         healthBar = Object.FindChild("powerbar")?.FindChild("redbar")?.GetComponent<FacingtoCanera>();
@@ -84,6 +85,7 @@ public class CharacterDamage : Component
     }
 
     private FacingtoCanera? healthBar;
+    private HitReaction? hitReaction;
 
     public void setpowerbar()
     {
@@ -143,8 +145,22 @@ public class CharacterDamage : Component
         explosionCheck = isExplosion;
         if (ai is not null) ai.attackedTime = Clock.Time;
 
-        if (hitPoints > 0f) return;
+        if (hitPoints > 0f)
+        {
+            // The bar shows the health this hit left, not the health before it.
+            setpowerbar();
+            Flinch(hitBody);
+            return;
+        }
         Kill(hitBody, bodyForce, isPlayer);
+    }
+
+    /// <summary>The character flinches by the zone that was hit (the body's reaction for a hit without one).</summary>
+    private void Flinch(RigidBody? hitBody)
+    {
+        if (hitReaction is null) return;
+        var zone = hitBody ? hitBody!.GetComponent<LocationDamage>() : null;
+        hitReaction.React(zone?.hitReaction, zone?.staggerTime ?? 0f);
     }
 
     private void Kill(RigidBody? hitBody, float bodyForce, bool isPlayer)

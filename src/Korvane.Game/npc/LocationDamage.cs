@@ -23,6 +23,10 @@ public class LocationDamage : Component
     public RigidBody? thisRigidBody;
     public string ShotArea = "BodyHit";
     public GP_manager? Ob_GPmanaer;
+    /// <summary>The flinch a hit here plays when it does not kill (see <see cref="HitReaction"/>).</summary>
+    public string hitReaction = "hit_body";
+    /// <summary>Seconds a hit here makes the character stumble (a leg); 0 for none.</summary>
+    public float staggerTime;
 
     private const float HeadShotReach = 500000f;
 

@@ -84,7 +84,8 @@ public partial class zenkplayer
         if (!Ob_GPmanaer || PlayerPref.IsZoom) return;
         bool thirdPerson = CameraControlComponent && CameraControlComponent!.thirdPersonActive;
         bool reloading = WeaponBehaviorComponent?.reloading ?? false;
-        bool show = crosshairEnabled && InControl && ((!reloading && !zoomed) || thirdPerson);
+        ReticleAlpha(thirdPerson);
+        bool show = crosshairEnabled && InControl && reticleColor.A > 0f && ((!reloading && !zoomed) || thirdPerson);
         if (show && !crosshairVisibleState && Clock.Time > zoomStopTime + 0.2f)
         {
             Ob_GPmanaer!.CrossHairShow();
@@ -95,6 +96,24 @@ public partial class zenkplayer
             Ob_GPmanaer!.CrossHairHide();
             crosshairVisibleState = false;
         }
+    }
+
+    /// <summary>
+    /// With free aim through the sights switched on, the crosshair is hidden until the player aims
+    /// (the weapon itself is the aim then), unless the weapon leads the look or the view is in third person.
+    /// </summary>
+    private bool pivotLooked;
+
+    private void ReticleAlpha(bool thirdPerson)
+    {
+        if (!pivotLooked)
+        {
+            WeaponPivotComponent ??= Component.FindFirst<WeaponPivot>();
+            pivotLooked = true;
+        }
+        var pivot = WeaponPivotComponent;
+        bool hidden = pivot && pivot!.deadzoneZooming && !thirdPerson && !zoomed && !pivot.swayLeadingMode;
+        reticleColor = reticleColor.WithAlpha(hidden ? 0f : 1f);
     }
 
     private void UseButton(float now)

@@ -131,6 +131,11 @@ public partial class zenkplayer : Component
     public bool crosshairEnabled = true;
     public bool crosshairVisibleState = true;
     public bool crosshairTextureState;
+    /// <summary>The crosshair's colour; its alpha 0 hides it (free aim through the sights hides it while not aiming).</summary>
+    public Colour reticleColor = Colour.White;
+    /// <summary>The crosshair follows where the weapon points (the weapon pivot's sway-leading mode sets it).</summary>
+    public bool raycastCrosshair;
+    public WeaponPivot? WeaponPivotComponent;
 
     // ----- menu and pause -----
     public bool menuDisplayed, paused;

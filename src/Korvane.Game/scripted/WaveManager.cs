@@ -19,7 +19,9 @@ public class MultiDimensionalInt
 /// wave ended) the start sound plays and the spawners are let go. When as many of the wave's NPCs
 /// have died as it sent, the end sound plays, the player gets a second of bullet time and the next
 /// wave begins; after the last the waves start again from the first. A table entry a spawner has no
-/// column for counts as none of that kind; a manager without waves does nothing.
+/// column for counts as none of that kind; a manager without waves does nothing. A wave that sends
+/// nobody is only a pause: when its warm-up runs out the next wave is set up, quietly (no start or
+/// end sound, no bullet time: nothing was fought).
 /// </summary>
 public class WaveManager : Component
 {
@@ -79,11 +81,48 @@ public class WaveManager : Component
 
     public IEnumerator StartWave()
     {
+        while (true)
+        {
+            SetUpNextWave();
+            if (waves.Length == 0) yield break;
+            while (true)
+            {
+                if (Clock.Time > startTime + RestSeconds) countDown -= Clock.Delta;
+                if (countDown <= 0f && !fxPlayed)
+                {
+                    // Nobody comes in this wave, so nobody can clear it: go on to the next one.
+                    if (NpcsToSpawn == 0)
+                    {
+                        fxPlayed2 = true;
+                        break;
+                    }
+                    // The spawners go with the start sound, or without it when there is none.
+                    foreach (var spawner in NpcSpawners)
+                        if (spawner) spawner.pauseSpawning = false;
+                    Released = true;
+                    fxPlayed = true;
+                    fxPlayed2 = false;
+                    Play(waveStartFx);
+                }
+                if (countDown <= -ReleaseTail)
+                {
+                    fxPlayed = false;
+                    yield break;
+                }
+                yield return null;
+            }
+            // Set up the next one from the next frame, so a table of empty waves never spins within a frame.
+            yield return null;
+        }
+    }
+
+    private void SetUpNextWave()
+    {
         countDown = warmupTime;
         killedNpcs = 0;
         NpcsToSpawn = 0;
         Released = false;
-        if (waves.Length == 0) yield break;
+        if (waves.Length == 0) return;
 
         if (waveNumber > waves.Length) waveNumber = 1;
         if (waveNumber < waves.Length) waveNumber += 1;
@@ -120,27 +159,6 @@ public class WaveManager : Component
             spawner.spawnedNpcAmt = 0;
             spawner.huntPlayer = true;
             spawner.unlimitedSpawning = false;
-        }
-
-        while (true)
-        {
-            if (Clock.Time > startTime + RestSeconds) countDown -= Clock.Delta;
-            if (countDown <= 0f && !fxPlayed)
-            {
-                // The spawners go with the start sound, or without it when there is none.
-                foreach (var spawner in NpcSpawners)
-                    if (spawner) spawner.pauseSpawning = false;
-                Released = true;
-                fxPlayed = true;
-                fxPlayed2 = false;
-                Play(waveStartFx);
-            }
-            if (countDown <= -ReleaseTail)
-            {
-                fxPlayed = false;
-                yield break;
-            }
-            yield return null;
         }
     }
 

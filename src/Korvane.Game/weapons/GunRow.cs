@@ -136,6 +136,10 @@ public sealed record GunRow
     public bool UseTracers { get; init; } = true;
     public bool SpawnShell { get; init; } = true;
 
+    /// <summary>Shots in a run before the barrel trails smoke; seconds the trail lasts, its first 0.45 s of waiting included.</summary>
+    public int BarrelSmokeShots { get; init; } = 6;
+    public float BarrelSmokeDuration { get; init; } = 1.6f;
+
     /// <summary>The aimed field of view (the scope's for the sniper rifle comes from the live state).</summary>
     public float ZoomFov { get; init; } = 55f;
 }

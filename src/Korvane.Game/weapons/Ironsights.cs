@@ -32,6 +32,9 @@ public class Ironsights : Component
     public Placement? gun;
     public Camera? WeapCameraObj;
     public SoundSource? aSource;
+    public WeaponPivot? WeaponPivotComponent;
+    /// <summary>The point the pivot bob nods the weapons about (scene value; the pivot's, else their parent's own position).</summary>
+    public Placement? pivot;
 
     // ----- field of view -----
     public float defaultFov = 75f, sprintFov = 85f, weaponCamFovDiff = 20f;
@@ -173,10 +176,36 @@ public class Ironsights : Component
 
         tempGunPos = new Vector3(newPos.X + bobPos.X, newPos.Y + bobPos.Y, newPos.Z + zPosRec);
         if (!weapon.unarmed && Clock.SceneTime > 0.3f) gun.LocalPosition = tempGunPos;
+        if (gunObj.Parent is { } gunParent)
+        {
+            gunParent.Placement.LocalPosition = MathX.MoveTowards(gunParent.Placement.LocalPosition, Vector3.Zero, 0.005f * sdt);
+            PivotBob(gunParent.Placement, zoomed, dt);
+        }
 
         AimPose(walker, player, weapon, zoomed, now, dt);
         HandOverBob(walker, sdt);
     }
+
+    /// <summary>
+    /// The pivot's bob clip nods the weapons' parent about the pivot point, scaled by the weapon's
+    /// pivot bob (none through the sights, half when free-aiming through them). The nod is a turn
+    /// each frame, so a pull back toward a level parent keeps it from running away.
+    /// </summary>
+    private void PivotBob(Placement parent, bool zoomed, float dt)
+    {
+        var weapon = WeaponBehaviorComponent!;
+        var p = WeaponPivotComponent ??= weapon.WeaponPivotComponent;
+        bool dzZooming = p is not null && p && p.deadzoneZooming;
+        pivotBobAmt = !zoomed || dzZooming ? (zoomed && dzZooming ? weapon.pivotBob * 0.5f : weapon.pivotBob) : 0f;
+        float k = dt * 75f;
+        float anim = p is null ? 0f : p.animOffsetTarg.X, mouse = p is null ? 0f : p.mouseOffsetTarg.X;
+        pivotAmt = MathX.SmoothDampAngle(pivotAmt, (anim - mouse) * pivotBobAmt * k, ref dampVel2, Clock.SmoothDelta, float.PositiveInfinity, dt);
+        rotateAmtNeutral = -Signed(parent.LocalEulerAngles.X);
+        var about = pivot ?? p?.pivot ?? parent;
+        parent.RotateAround(about.Position, parent.Right, pivotAmt + rotateAmtNeutral * 0.2f * k);
+    }
+
+    private static float Signed(float pitch) => pitch > 180f ? pitch - 360f : pitch;
 
     private void Noise(zenkRigidBodyWalker walker, WeaponBehavior weapon, bool zoomed, float now)
     {

@@ -38,6 +38,9 @@ public class PlayerWeapons : Component
     public SceneObject[] grenadeOrder = [];
     public Placement? myTransform, mainCamTransform;
     public Colour waterMuzzleFlashColor = new(0.6f, 0.8f, 1f);
+    /// <summary>The weapon in hand darkens to this out of the sun (scene value); the sun it tests against (the scene's when unset).</summary>
+    public Colour shadeColor = new(0.55f, 0.55f, 0.6f);
+    public Light? sunLightObj;
     public float switchTime = -16f, sprintSwitchTime = -16f;
     public bool switching, displayingGrenade, sprintSwitching, dropWeapon, deadDropped;
     public float grenDisplayTime = -16f;

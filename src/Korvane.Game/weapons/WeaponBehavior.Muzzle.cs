@@ -11,16 +11,21 @@ public partial class WeaponBehavior
     /// <summary>Opacity of a fresh flash as a share of the drawn tint's (scene value; alpha-blended flashes need more).</summary>
     public float muzzleFlashOpacity = 1f;
 
-    /// <summary>A shot's flash at the muzzle: a turned, tinted flash and its light.</summary>
+    /// <summary>A shot's flash at the muzzle: a turned, tinted flash, its light and a puff of smoke; a long enough run starts the barrel's trail.</summary>
     public void MuzzFlash()
     {
         if (!muzzleFlash) return;
         bool underwater = host.holdingBreath;
-        if (!underwater && muzzleLightComponent)
+        if (!underwater)
         {
-            muzzleLightComponent!.Enabled = true;
-            muzzleLightComponent.Intensity = muzzleLightIntensity;
+            if (muzzleLightComponent)
+            {
+                muzzleLightComponent!.Enabled = true;
+                muzzleLightComponent.Intensity = muzzleLightIntensity;
+            }
+            MuzzleSmoke();
         }
+        StartBarrelSmoke();
         var tint = underwater && PlayerWeaponsComponent is not null ? PlayerWeaponsComponent.waterMuzzleFlashColor : Colour.White;
         muzzleFlashColor = new Colour(tint.R * muzzleFlashTint.R, tint.G * muzzleFlashTint.G, tint.B * muzzleFlashTint.B,
             MathF.Min(1f, Rng.Range(0.4f, 0.5f) * muzzleFlashOpacity));

@@ -170,6 +170,8 @@ public partial class WeaponBehavior : Component, IWeaponInHand
             flash.Placement.LocalRotation = Quaternion.Identity;
         }
         if (muzzleLightObj) muzzleLightComponent ??= muzzleLightObj!.GetComponent<Light>();
+        muzzleSmokeComponent ??= muzzleSmokeParticles;
+        LinkShading();
         if (!unarmed)
         {
             if (meleeSwingDelay != 0f) bulletsLeft = bulletsPerClip;
@@ -241,6 +243,7 @@ public partial class WeaponBehavior : Component, IWeaponInHand
             PlayerWeaponsComponent ??= rack.GetComponent<PlayerWeapons>();
             WeaponEffectsComponent ??= rack.GetComponentInChildren<WeaponEffects>();
         }
+        WeaponPivotComponent ??= GetComponentInParent<WeaponPivot>();
         LinkAudio();
     }
 
@@ -315,6 +318,7 @@ public partial class WeaponBehavior : Component, IWeaponInHand
         var cam = mainCamTransform;
         var parent = Object.Parent;
         if (cam is not null && parent is not null) weaponLookDirection = parent.Placement.Forward;
+        ShadeWeapon();
         origin = MuzzlePoint(forward: false);
         if (IsGarnade) ammo = Math.Clamp(PlayerPref.TotalGrenade, 0, maxAmmo);
 

@@ -73,9 +73,11 @@ public class WeaponPivot : Component
         Switching(w, look, input, player, walker);
 
         var myT = myTransform!;
+        // The free-aim turn is this object's own (its child only nods with the walk's bob, and
+        // levels itself): the way back to neutral, and the pitch the view takes over, are its own.
         rotateAmtNeutral.Y = -Signed(myT.LocalEulerAngles.Y);
-        rotateAmtNeutral.X = childTransform is null ? 0f : -Signed(childTransform.LocalEulerAngles.X);
-        cameraParentYaw = childTransform is null ? 0f : Signed(childTransform.LocalEulerAngles.X);
+        rotateAmtNeutral.X = -Signed(myT.LocalEulerAngles.X);
+        cameraParentYaw = Signed(myT.LocalEulerAngles.X);
 
         if (deadzoneLooking && !w.unarmed && !look.thirdPerson)
         {
@@ -107,16 +109,57 @@ public class WeaponPivot : Component
                 init = true;
             }
             myT.LocalPosition = MathX.MoveTowards(myT.LocalPosition, Vector3.Zero, 0.005f * sdt);
-            if (GunSwayComponent) GunSwayComponent!.swayAmount = swayAmt;
-            x = MathX.SmoothDampAngle(x, rotateAmtNeutral.Y * neutralSpeed, ref velocity2, sdt, float.PositiveInfinity, sdt);
-            y = MathX.SmoothDampAngle(y, rotateAmtNeutral.X * neutralSpeed, ref velocity3, sdt, float.PositiveInfinity, sdt);
+            if (childTransform is not null) childTransform.LocalPosition = MathX.MoveTowards(childTransform.LocalPosition, Vector3.Zero, 0.005f * sdt);
+            if (swayLeadingMode)
+            {
+                player.raycastCrosshair = swayLeadingFollowCrosshair && !look.thirdPerson;
+                if (player.zoomed || walker.sprintActive) ReturnToNeutral(sdt);
+                else Lead(input, sdt);
+            }
+            else
+            {
+                player.raycastCrosshair = false;
+                ReturnToNeutral(sdt);
+            }
         }
 
         Window(w, look);
         var about = (pivot ?? myT).Position;
         myT.RotateAround(about, myT.Up, x);
         myT.RotateAround(about, myT.Right, y);
-        mouseOffsetTarg = new Vector3(sumY, sumX, 0f);
+    }
+
+    /// <summary>The weapon eases back to neutral, and the gun sway has its full say again.</summary>
+    private void ReturnToNeutral(float sdt)
+    {
+        if (GunSwayComponent) GunSwayComponent!.swayAmount = swayAmt;
+        x = MathX.SmoothDampAngle(x, rotateAmtNeutral.Y * neutralSpeed, ref velocity2, sdt, float.PositiveInfinity, sdt);
+        y = MathX.SmoothDampAngle(y, rotateAmtNeutral.X * neutralSpeed, ref velocity3, sdt, float.PositiveInfinity, sdt);
+    }
+
+    /// <summary>
+    /// Sway-leading: instead of lagging behind the look, the weapon swings ahead of it by the look
+    /// input (and still drifts back toward neutral); the gun sway stands aside meanwhile.
+    /// </summary>
+    private void Lead(InputControl input, float sdt)
+    {
+        if (GunSwayComponent) GunSwayComponent!.swayAmount = 0f;
+        leadRoll = MathX.SmoothDampAngle(leadRoll, input.lookX, ref inputSmoothDampVel, sdt, float.PositiveInfinity, sdt);
+        leadPitch = MathX.SmoothDampAngle(leadPitch, -input.lookY, ref leadPitchVel, sdt, float.PositiveInfinity, sdt);
+        x = MathX.SmoothDampAngle(x, MathX.DeltaAngle(x, input.lookX * swayAmount) + rotateAmtNeutral.Y * neutralSpeed, ref velocity2, sdt, float.PositiveInfinity, sdt);
+        y = MathX.SmoothDampAngle(y, MathX.DeltaAngle(y, rotateAmtNeutral.X * neutralSpeed) - input.lookY * swayAmount, ref velocity3, sdt, float.PositiveInfinity, sdt);
+    }
+
+    private float leadPitchVel;
+
+    /// <summary>Hides the crosshair at once (free aim through the sights aims with the weapon itself).</summary>
+    private void HideCrosshair()
+    {
+        var player = FPSPlayerComponent;
+        if (player is null || !player) return;
+        player.reticleColor = player.reticleColor.WithAlpha(0f);
+        if (player.Ob_GPmanaer) player.Ob_GPmanaer!.CrossHairHide();
+        player.crosshairVisibleState = false;
     }
 
     /// <summary>Keeps the free-aim turn inside the weapon's window; at its edge the view turns instead.</summary>
@@ -170,7 +213,11 @@ public class WeaponPivot : Component
             else
             {
                 deadzoneLooking = false;
-                if (wasDeadzoneZooming) deadzoneZooming = true;
+                if (wasDeadzoneZooming)
+                {
+                    deadzoneZooming = true;
+                    HideCrosshair();
+                }
             }
         }
         bool recovered = now > w.recoveryTime + w.recoveryTimeAmt + 0.1f;
@@ -281,6 +328,7 @@ public class WeaponPivot : Component
         else
         {
             deadzoneZooming = wasDeadzoneZooming = true;
+            HideCrosshair();
             deadzoneLooking = false;
         }
     }

@@ -97,6 +97,9 @@ public sealed class ParticleEmitter : Component
 
     public ColourRange StartColour { get; set; } = Colour.White;
 
+    /// <summary>Tint over every particle, live ones too (alpha included): recolours an emitter without touching its particles.</summary>
+    public Colour Tint { get; set; } = Colour.White;
+
     /// <summary>Share of the world's gravity that pulls the particles (0 none, 1 full, negative lifts).</summary>
     public float GravityModifier { get => gravityModifier; set => gravityModifier = Checked(value, gravityModifier, float.MinValue, "gravity modifier"); }
 
@@ -276,9 +279,9 @@ public sealed class ParticleEmitter : Component
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == SimulationSpace.World ? p.Position : Vector3.Transform(p.Position, Placement.LocalToWorld);
 
-    /// <summary>A particle's colour now: its start colour times the colour over its life.</summary>
+    /// <summary>A particle's colour now: its start colour times the colour over its life, times the tint.</summary>
     public Colour ColourOf(in Particle p) =>
-        ColourOverLifetime is { } g ? p.StartColour * g.Evaluate(p.NormalisedAge) : p.StartColour;
+        (ColourOverLifetime is { } g ? p.StartColour * g.Evaluate(p.NormalisedAge) : p.StartColour) * Tint;
 
     /// <summary>A particle's size now: its start size times the size over its life.</summary>
     public float SizeOf(in Particle p) =>

@@ -44,6 +44,15 @@ internal sealed class BodyBinding
     public bool HasChildColliders;
     public bool WarnedBadPose;
 
+    /// <summary>
+    /// Out of the simulation while its object is inactive: the Jitter2 body is kept (static, with no
+    /// shapes in the broad phase) and the colliders keep their shapes, so re-activation reuses them all.
+    /// </summary>
+    public bool Parked;
+
+    /// <summary>A value that shapes the body changed while it was parked: it is rebuilt when it comes back.</summary>
+    public bool Stale;
+
     // Where a kinematic body was last sent, to tell a still placement from a moving one.
     public bool HasTarget;
     public Vector3 TargetPosition;

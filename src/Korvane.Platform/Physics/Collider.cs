@@ -52,7 +52,7 @@ public abstract class Collider : Component
     public int Layer => Object.Layer;
 
     /// <summary>The rigid body this collider moves with, or none for a static collider.</summary>
-    public RigidBody? AttachedBody => Binding?.Component;
+    public RigidBody? AttachedBody => World is null ? null : Binding?.Component;
 
     /// <summary>True while the collider is part of the physics world.</summary>
     public bool IsInWorld => World is not null && Binding is not null;
@@ -62,7 +62,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (Shapes.Count == 0) return new Bounds(Object.Placement.Position, Vector3.Zero);
+            if (World is null || Shapes.Count == 0) return new Bounds(Object.Placement.Position, Vector3.Zero);
             var box = Shapes[0].WorldBoundingBox;
             for (int i = 1; i < Shapes.Count; i++)
             {
@@ -93,7 +93,11 @@ public abstract class Collider : Component
     protected override void OnDestroyed() => PhysicsWorld.Existing(Object.Engine)?.ForgetCollider(this);
 
     /// <summary>Called by the kinds when a value that shapes the collider changes.</summary>
-    private protected void ShapeChanged() => World?.ColliderChanged(this);
+    private protected void ShapeChanged()
+    {
+        if (World is not null) World.ColliderChanged(this);
+        else if (Binding is { Parked: true } parked) parked.Stale = true;
+    }
 
     /// <summary>False for shapes that cannot carry mass (triangle meshes) and for triggers.</summary>
     internal virtual bool HasMass => !isTrigger;

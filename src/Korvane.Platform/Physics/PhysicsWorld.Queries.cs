@@ -12,9 +12,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Longest cast we hand to Jitter2; "no limit" means this far.</summary>
     private const float FarAway = 1e6f;
 
-    private readonly DynamicTree.RayCastFilterPre queryAccept;
-    private readonly DynamicTree.RayCastFilterPost rayFirst;
-    private readonly DynamicTree.RayCastFilterPost rayAll;
     private readonly DynamicTree.SweepCastFilterPre sweepAccept;
     private readonly DynamicTree.SweepCastFilterPost sweepFirst;
 
@@ -22,7 +19,6 @@ public sealed partial class PhysicsWorld
     private int queryMask;
     private bool queryTriggers;
     private readonly List<RayHit> allHits = new();
-    private Vector3 rayOrigin, rayDirection;
     private static readonly Comparison<RayHit> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     // ----- rays -----
@@ -33,9 +29,11 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var dir, out float length)) return false;
-        if (!jitter.DynamicTree.RayCast(origin, dir, length, queryAccept, rayFirst, out var proxy, out var normal, out float lambda))
+        JVector from = origin;
+        JVector along = dir;
+        if (!WalkRay(in from, in along, length, collect: false, out var struck, out var normal, out float lambda))
             return false;
-        hit = new RayHit(origin + dir * lambda, normal, lambda, ((IColliderShape)proxy!).Owner);
+        hit = new RayHit(origin + dir * lambda, normal, lambda, struck!);
         return true;
     }
 
@@ -72,27 +70,23 @@ public sealed partial class PhysicsWorld
     {
         allHits.Clear();
         if (!PrepareCast(origin, direction, maxDistance, layerMask, triggers, out var dir, out float length)) return;
-        rayOrigin = origin;
-        rayDirection = dir;
-        // The filter keeps every hit and rejects it, so Jitter2 goes on through the whole ray.
-        jitter.DynamicTree.RayCast(origin, dir, length, queryAccept, rayAll, out _, out _, out _);
+        JVector from = origin;
+        JVector along = dir;
+        WalkRay(in from, in along, length, collect: true, out _, out _, out _);
         allHits.Sort(NearestFirst);
     }
 
-    private bool CollectRayHit(DynamicTree.RayCastResult result)
+    private void AddRayHit(Collider owner, in JVector origin, in JVector direction, in JVector normal, float lambda)
     {
-        if (!IsOutside(result.Lambda, result.Normal)) return false;
-        var owner = ((IColliderShape)result.Entity!).Owner;
-        var hit = new RayHit(rayOrigin + rayDirection * result.Lambda, result.Normal, result.Lambda, owner);
+        var hit = new RayHit((Vector3)origin + (Vector3)direction * lambda, normal, lambda, owner);
         // A mesh reports each triangle; keep the nearest per collider.
         for (int i = 0; i < allHits.Count; i++)
         {
             if (allHits[i].Collider != owner) continue;
             if (hit.Distance < allHits[i].Distance) allHits[i] = hit;
-            return false;
+            return;
         }
         allHits.Add(hit);
-        return false;
     }
 
     /// <summary>The first hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
@@ -328,17 +322,10 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private bool AcceptProxy(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not IColliderShape owned) return false;
-        var c = owned.Owner;
-        return (queryMask & (1 << c.Object.Layer)) != 0 && (queryTriggers || !c.IsTrigger) && c.World == this;
-    }
+    private bool AcceptProxy(IDynamicTreeProxy proxy) => OwnerOf(proxy) is { } c && Accepts(c);
 
     /// <summary>Jitter2 reports a ray that starts inside a shape at distance 0 with no normal.</summary>
     private static bool IsOutside(float lambda, JVector normal) => lambda > 0f || normal.LengthSquared() > 0f;
-
-    private static bool KeepOutsideHit(DynamicTree.RayCastResult result) => IsOutside(result.Lambda, result.Normal);
 
     /// <summary>A sweep that starts overlapping a collider reports distance 0; those are skipped.</summary>
     private static bool KeepSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 0f;

@@ -24,6 +24,9 @@ public sealed class RigidBody : Component
 
     internal BodyBinding? Binding;
 
+    /// <summary>The body kept while the object is inactive, put back when it is active again.</summary>
+    internal BodyBinding? Parked;
+
     // Forces and accelerations gathered until the next physics step (world axes). Impulses and
     // velocity changes wait for the step too, so a velocity set after them in the same frame does
     // not cancel them (a casing zeroes its spin after its ejection kick is queued).
@@ -40,7 +43,7 @@ public sealed class RigidBody : Component
         {
             if (!(value > 0f) || !float.IsFinite(value)) { Warn(nameof(Mass), value); return; }
             mass = value;
-            Binding?.World.BodyChanged(this);
+            Changed();
         }
     }
 
@@ -56,7 +59,7 @@ public sealed class RigidBody : Component
             if (!float.IsFinite(value.X + value.Y + value.Z)) { Warn(nameof(CenterOfMass), value); return; }
             centerOfMass = value;
             explicitCenterOfMass = true;
-            Binding?.World.BodyChanged(this);
+            Changed();
         }
     }
 
@@ -66,7 +69,7 @@ public sealed class RigidBody : Component
     public void ResetCenterOfMass()
     {
         explicitCenterOfMass = false;
-        Binding?.World.BodyChanged(this);
+        Changed();
     }
 
     /// <summary>The centre of mass in world space.</summary>
@@ -104,7 +107,7 @@ public sealed class RigidBody : Component
         {
             if (isKinematic == value) return;
             isKinematic = value;
-            Binding?.World.BodyChanged(this);
+            Changed();
         }
     }
 
@@ -287,6 +290,15 @@ public sealed class RigidBody : Component
     }
 
     protected override void OnEnabled() => PhysicsWorld.For(Object.Engine)?.AddBody(this);
+
+    protected override void OnDestroyed() => Parked?.World.DiscardParked(this);
+
+    /// <summary>Mass, kinematic switch or centre of mass changed: rebuilt now, or when a parked body comes back.</summary>
+    private void Changed()
+    {
+        if (Binding is { } b) b.World.BodyChanged(this);
+        else if (Parked is { } p) p.Stale = true;
+    }
 
     protected override void OnDisabled()
     {

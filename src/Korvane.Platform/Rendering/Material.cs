@@ -15,6 +15,12 @@ public sealed class Material
     /// <summary>Surface colour; multiplied with the mesh's vertex colours. Alpha counts only when <see cref="Transparent"/>.</summary>
     public Colour BaseColour { get; set; } = Colour.White;
 
+    /// <summary>Colour the base colour is multiplied by when drawn (white leaves it as it is): shades or tints a surface without losing its own colour.</summary>
+    public Colour Tint { get; set; } = Colour.White;
+
+    /// <summary>The colour drawn: the base colour times the tint.</summary>
+    public Colour DrawnColour => BaseColour * Tint;
+
     /// <summary>Light the surface gives off by itself, added after lighting and before fog.</summary>
     public Colour Emission { get; set; } = Colour.Black;
 

@@ -28,7 +28,7 @@ public static class MeshSnapshot
         {
             if (renderer.Mesh is not { } mesh || !renderer.Object.ActiveInHierarchy) continue;
             var world = renderer.Placement.LocalToWorld;
-            var baseColour = (renderer.Material ?? MeshRenderer.DefaultMaterial).BaseColour;
+            var baseColour = (renderer.Material ?? MeshRenderer.DefaultMaterial).DrawnColour;
             var v = mesh.Vertices;
             var idx = mesh.Indices;
             var colours = mesh.HasColours ? mesh.Colours : default;

@@ -79,6 +79,7 @@ public class FlyThroughTests : IntroTest
     public static TheoryData<string, float> SkipMoments => new()
     {
         { "during the briefing", -1.5f },
+        { "on the frame the button shows", 0f },
         { "while the camera waits to set off", 0.3f },
         { "half way along the paths", 5.7f },
         { "while it rests at the end", 11.2f },

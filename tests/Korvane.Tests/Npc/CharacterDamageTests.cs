@@ -29,6 +29,9 @@ public class CharacterDamageTests : NpcTest
         Hit(chest, 40f);
         Hit(chest, 40f);
         Assert.Equal(20f, damage.hitPoints, 3);
+        // The bar over the head shows what the last hit left.
+        var bar = ai.Object.FindChild("powerbar")!.FindChild("redbar")!.GetComponent<FacingtoCanera>()!;
+        Assert.Equal(20f, bar.hitpoint, 3);
         Assert.Equal(0, PlayerPref.KillEnemy);
         Hit(chest, 40f);
         Hit(chest, 40f);

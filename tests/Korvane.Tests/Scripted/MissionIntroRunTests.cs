@@ -90,6 +90,53 @@ public class MissionIntroRunTests : HostTest
     }
 
     [Fact]
+    public void The_lairs_areas_stay_in_until_play_begins_and_then_come_out_one_after_another()
+    {
+        var activeDuringIntro = new HashSet<string>();
+        int killsBeforePlay = -1;
+        bool crowdAtPlay = true;
+        var outAfterClearing = new List<int[]>();
+        int stage = 0;
+        float since = float.NaN;
+        var host = new GameHost(new HostOptions { Headless = true, Frames = 40 * 60, Seed = 7, DataDir = DataDir, Mission = 3 });
+        int code = host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
+        {
+            var level = SceneObject.Find(ObjectiveTasks.ManagerName)?.GetComponent<LevelZombieInfo>()?.ObLevel;
+            if (level is null) return;
+            var areas = new[] { "Area1", "Area2", "Area3" }.Select(n => level.FindDescendant(n)!).ToArray();
+            int[] Out() => areas.Select(a => a.GetComponentsInChildren<CharacterDamage>().Count(d => d.hitPoints > 0f)).ToArray();
+            if (SceneObject.Find(AfterIntro.HudName) is null)
+            {
+                foreach (var ai in level.GetComponentsInChildren<AI>()) activeDuringIntro.Add(ai.Name);
+                return;
+            }
+            if (killsBeforePlay < 0)
+            {
+                killsBeforePlay = PlayerPref.KillEnemy;
+                crowdAtPlay = SceneSearch.FindIncludingInactive("AllZombie") is { } crowd && crowd;
+                since = Clock.SceneTime;
+            }
+            // The player stands aside: the areas' kills are made here, one area at a time.
+            var vitals = Component.FindFirst<zenkplayer>();
+            if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
+            if (stage > 3 || Clock.SceneTime < since + 1f) return;
+            outAfterClearing.Add(Out());
+            if (stage < 3)
+                foreach (var ai in areas[stage].GetComponentsInChildren<AI>())
+                    ai.GetComponent<CharacterDamage>()!.ApplyDamage(1000f, System.Numerics.Vector3.UnitZ, ai.Placement.Position, null, true, false, null, 0f);
+            stage++;
+            since = Clock.SceneTime;
+        }));
+
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.Equal(["Soldier", "Gunman"], activeDuringIntro.Order().Reverse());
+        Assert.Equal(0, killsBeforePlay);
+        Assert.False(crowdAtPlay, "the villain's zombies are gone before play begins");
+        Assert.Equal([[4, 0, 0], [0, 5, 0], [0, 0, 6], [0, 0, 0]], outAfterClearing);
+        Assert.DoesNotContain(Logged, l => l.StartsWith("Error") || l.StartsWith("Warn"));
+    }
+
+    [Fact]
     public void The_railyards_dog_cuts_the_fly_through_short_and_then_simple_zombies_come_every_three_seconds_and_bite()
     {
         var seen = Play(2, 40f);

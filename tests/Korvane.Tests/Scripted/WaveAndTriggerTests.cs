@@ -119,6 +119,49 @@ public class WaveAndTriggerTests : MissionTest
         Assert.All(spawners, s => Assert.False(s.pauseSpawning));
     }
 
+    [Fact]
+    public void A_wave_that_sends_nobody_passes_quietly_when_its_warm_up_ends_and_the_waves_go_on()
+    {
+        Start(5, player: true);
+        var player = SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!;
+        var (waves, spawners) = Arena(Wave([0, 0], [1, 1], [1f, 1f]), Wave([1, 1], [1, 1], [1f, 1f]), Wave([0], [], []));
+        Frames(1);
+        Assert.Equal(1, waves.waveNumber);
+        Assert.Equal(0, waves.NpcsToSpawn);
+
+        // The empty first wave ends with its warm-up: no start sound, no end sound, no bullet time.
+        Assert.True(RunUntilTrue(() => waves.waveNumber == 2, Warmup + 0.5f));
+        Assert.False(waves.asource!.IsPlaying);
+        Assert.False(player.bulletTimeActive);
+        Assert.All(spawners, s => Assert.True(s.pauseSpawning));
+        Assert.True(RunUntilTrue(() => waves.Released, 3f + Warmup + 0.5f), "the second wave comes after its rest and warm-up");
+        Assert.Equal(2, waves.NpcsToSpawn);
+
+        // Cleared, it hands over to the empty third wave, which in turn loops back to the first.
+        for (int k = waves.NpcsToSpawn; k > 0; k--) waves.NpcKilled();
+        Assert.Equal(3, waves.waveNumber);
+        Assert.True(RunUntilTrue(() => waves.waveNumber == 1, 2f * (3f + Warmup)));
+        Assert.True(RunUntilTrue(() => waves.waveNumber == 2, 3f + Warmup + 0.5f));
+        Assert.True(RunUntilTrue(() => waves.Released, 3f + Warmup + 0.5f));
+    }
+
+    [Fact]
+    public void A_table_of_empty_waves_goes_round_once_per_warm_up_and_never_lets_the_spawners_go()
+    {
+        Start(5, player: true);
+        var (waves, spawners) = Arena(Wave([0, 0], [1, 1], [1f, 1f]), Wave([], [], []));
+        Frames(1);
+        var seen = new List<int>();
+        for (int i = 0; i < 3 * 60 * (int)(3f + Warmup + 1f); i++)
+        {
+            if (seen.Count == 0 || seen[^1] != waves.waveNumber) seen.Add(waves.waveNumber);
+            Assert.All(spawners, s => Assert.True(s.pauseSpawning));
+            Frames(1);
+        }
+        Assert.Equal([1, 2, 1, 2], seen.Take(4));
+        Assert.InRange(seen.Count, 3, 5);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -291,3 +291,83 @@ public class FreeAimTests : PlayerTest
         Assert.False(Pivot.dzSprintState);
     }
 }
+
+/// <summary>The weapon pivot's bob nod, its sway-leading mode and the snap after the player is moved, on the real rig.</summary>
+public class PivotFeelTests : PlayerTest
+{
+    private Ironsights Sights => Player.GetComponent<Ironsights>()!;
+    private WeaponPivot Pivot => Korvane.Platform.Component.FindFirst<WeaponPivot>()!;
+    private WeaponBehavior InHand => Sights.PlayerWeaponsComponent!.CurrentWeaponBehaviorComponent!;
+    private GunSway Sway => Sights.PlayerWeaponsComponent!.GetComponent<GunSway>()!;
+
+    private static float Signed(float e) => e > 180f ? e - 360f : e;
+
+    [Theory]
+    [InlineData(false, 0.15f, 3f)] // at the hip each step nods the weapons a little
+    [InlineData(true, 0f, 0.05f)]  // through the sights they stay level
+    public void Walking_nods_the_weapons_parent_with_the_pivots_bob_except_through_the_sights(bool aimed, float atLeast, float atMost)
+    {
+        Build();
+        RunFor(1f);
+        var parent = InHand.Object.Parent!.Placement;
+        Assert.NotSame(Pivot.Placement, parent); // the nod is the parent's, the free-aim turn the pivot's
+        Assert.Same(parent, Pivot.childTransform);
+        if (aimed) Input.MouseButtons[(int)MouseButton.Right] = true;
+        RunFor(0.8f);
+        Hold(Key.W);
+        float most = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Frames(1);
+            most = MathF.Max(most, MathF.Abs(Signed(parent.LocalEulerAngles.X)));
+        }
+        Hold(Key.W, false);
+        Assert.InRange(most, atLeast, atMost);
+        RunFor(1.5f);
+        Assert.Equal(0f, Signed(parent.LocalEulerAngles.X), 0.1f);
+    }
+
+    [Fact]
+    public void Sway_leading_swings_the_weapon_ahead_of_the_look_and_stands_the_sway_aside_until_aiming()
+    {
+        Build();
+        RunFor(1f);
+        Pivot.ToggleSwayLeadingMode();
+        Input.MouseDelta = new System.Numerics.Vector2(60f, 0f);
+        Frames(4);
+        Assert.Equal(0f, Sway.swayAmount);
+        Assert.True(Vitals.raycastCrosshair);
+        float yaw = Signed(Pivot.Placement.LocalEulerAngles.Y);
+        Assert.True(yaw > 0.5f, $"the weapon leads the turn to the right ({yaw})");
+        Input.MouseDelta = System.Numerics.Vector2.Zero;
+        RunFor(3f);
+        Assert.Equal(0f, Signed(Pivot.Placement.LocalEulerAngles.Y), 0.5f);
+
+        Input.MouseButtons[(int)MouseButton.Right] = true;
+        Frames(3);
+        Assert.Equal(Pivot.swayAmt, Sway.swayAmount);
+        Pivot.ToggleSwayLeadingMode();
+        Frames(1);
+        Assert.False(Vitals.raycastCrosshair);
+    }
+
+    [Fact]
+    public void Right_after_the_player_is_moved_the_weapon_snaps_to_its_pose_then_eases_again()
+    {
+        Build();
+        RunFor(1f);
+        var gun = InHand.Placement;
+        Look.setrotation(0f); // the player was put somewhere: the weapon must not swing in from its old pose
+        Sights.nextPos = Sights.newPos + new System.Numerics.Vector3(0.05f, 0f, 0f);
+        float snapTo = Sights.nextPos.X; // this frame's target (the pose works out the next one after)
+        Frames(1);
+        Assert.Equal(snapTo, Sights.newPos.X, 0.0001f);
+        RunFor(0.6f);
+        float start = Sights.newPos.X;
+        Sights.nextPos = Sights.newPos + new System.Numerics.Vector3(0.05f, 0f, 0f);
+        float target = Sights.nextPos.X;
+        Frames(1);
+        Assert.InRange(Sights.newPos.X, start + 1e-5f, target - 0.005f);
+        Assert.Equal(Sights.tempGunPos.X, gun.LocalPosition.X, 0.0001f);
+    }
+}
