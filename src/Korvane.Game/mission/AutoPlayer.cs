@@ -73,6 +73,7 @@ public partial class AutoPlayer : Component
         var eye = camera!.Placement.Position;
         var forward = camera.Placement.Forward;
         var position = player.Placement.Position;
+        visited.Add(CellOf(position));
 
         // Hurt: the shield first.
         bool shield = vitals.hitPoints < HurtBelow && PlayerPref.TotalArmor > 0 && !PlayerPref.IsStartArmor && !PlayerPref.IsPickArmor;

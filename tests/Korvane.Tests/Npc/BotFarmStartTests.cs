@@ -12,8 +12,9 @@ namespace Korvane.Tests.Npc;
 
 /// <summary>
 /// The bot at the farm's start with the enemies switched off and a small fixture laid a few steps
-/// away: a first-aid kit and a box of rounds, which it takes only when low on them; a pack of
-/// zombies rooted to the spot, which it answers with a grenade when it has one.
+/// away: a first-aid kit and a box of rounds, which it takes only when low on them (one across the
+/// minefield, fetched between the mines); a pack of zombies rooted to the spot, which it answers
+/// with a grenade when it has one.
 /// </summary>
 public class BotFarmStartTests : HostTest
 {
@@ -61,6 +62,23 @@ public class BotFarmStartTests : HostTest
         if (takesKit) Assert.Equal(health + 25f, mostHealth, 0.5f);
         // The box fills the gun in hand: the pistol, emptied down to one round for the test, gets its 30.
         if (takesBox) Assert.Equal(31, mostPistolRounds);
+    }
+
+    [Fact]
+    public void A_kit_across_the_minefield_is_fetched_between_the_mines_without_setting_one_off()
+    {
+        SceneObject? kit = null;
+        int armed = 0, setOff = 0;
+        Play(lay: s =>
+        {
+            s.Vitals.hitPoints = 30f;
+            // Beyond the mown stretch, west of the track: the straight way there runs between three mines.
+            kit = Lay("Kit spot", new Vector3(-8f, 0f, 3.5f), spot => WorldProps.FirstAidKit(spot));
+            armed = Component.FindAll<MineExplosion>().Length;
+        }, watch: _ => setOff = Math.Max(setOff, Component.FindAll<MineExplosion>(includeInactive: true).Count(m => m.triggered || m.detonated)));
+        Assert.True(armed >= 9, $"{armed} mines laid");
+        Assert.Equal(0, setOff);
+        Assert.True(kit is null || kit.IsDestroyed, "the kit was taken");
     }
 
     [Fact]
