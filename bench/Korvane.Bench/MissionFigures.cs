@@ -148,8 +148,25 @@ public static class MissionFigures
         }
     }
 
-    /// <summary>Seconds of play before a combat figure is measured: the spawners, waves and set pieces are in full swing by then.</summary>
-    private const float CombatWarmupSeconds = 45f;
+    /// <summary>Seconds of play, once a mission is at its busiest stage, before a combat figure is measured: the crowd has gathered by then.</summary>
+    private const float CombatWarmupSeconds = 65f;
+
+    /// <summary>
+    /// Zombies killed first, one mission each, to reach the stage where most fight at once: the
+    /// factory's two spawners and the railyard's chasers are at their fullest without kills (the
+    /// factory's suicide attackers would end the mission), the lair's third and largest area comes
+    /// out after nine, the relay station's third and largest wave after eight. At the farm the
+    /// player walks into the track's trigger, which wakes the sleeping group beside the guards and
+    /// the spawner's zombies; in the railyard he holds the signal tower's deck, the farthest climb
+    /// for its chasers, so the most of them are on their way at once (each bites once and goes).
+    /// </summary>
+    private static readonly int[] BusiestAfterKills = [0, 0, 9, 0, 8];
+    private static readonly string?[] BusiestStand = [null, "SignalTower", null, null, null];
+
+    /// <summary>Most seconds of play the kills that lead to the busiest stage may take.</summary>
+    private const float StagingLimitSeconds = 150f;
+    /// <summary>One zombie is shot this often while the mission is led to its busiest stage.</summary>
+    private const float StagingKillSeconds = 0.5f;
 
     /// <summary>The worst single frame of the simulation in each mission's busiest stretch of play, headless.</summary>
     public static (double, string) FrameMillisecondsWorstCombat()
@@ -172,16 +189,19 @@ public static class MissionFigures
                 slowest = Math.Max(slowest, clock.Elapsed.TotalMilliseconds);
                 if (i % 60 == 0) agents = Math.Max(agents, Component.FindAll<Korvane.Platform.Navigation.NavAgent>().Length);
             }
-            all.Add($"{slowest:0.00}");
+            all.Add($"{slowest:0.00} ({agents})");
             if (slowest > worst) (worst, which, crowd) = (slowest, mission, agents);
         }
-        return (worst, $"ms (mission {which} with {crowd} agents; all: {string.Join(" ", all)})");
+        return (worst, $"ms (mission {which} with {crowd} agents; all, with their agents: {string.Join(" ", all)})");
     }
 
     /// <summary>Frames per second in the window during each mission's busiest play, the worst mission.</summary>
     public static (double, string) FpsWorstCombat() => WindowFps(combat: true);
 
-    /// <summary>Starts a mission, skips its intro and plays on with the player kept alive until the fighting is at its height.</summary>
+    /// <summary>
+    /// Starts a mission, skips its intro and plays on with the player kept alive: the mission is
+    /// led to its busiest stage (<see cref="BusiestAfterKills"/>) and the crowd left to gather.
+    /// </summary>
     public static void StartCombat(Engine engine, int mission)
     {
         StartPlaying(engine, mission);
@@ -190,7 +210,55 @@ public static class MissionFigures
             var vitals = Component.FindFirst<zenkplayer>();
             if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
         });
+        WakeSleepingGroups();
+        if (BusiestStand[mission - 1] is { } stand) StandAt(stand);
+        int kills = BusiestAfterKills[mission - 1];
+        float lastKill = float.NegativeInfinity;
+        for (int i = 0; i < (int)(StagingLimitSeconds / Step) && PlayerPref.KillEnemy < kills; i++)
+        {
+            engine.Frame(Step);
+            if (Clock.Time < lastKill + StagingKillSeconds || FirstLivingZombie() is not { } zombie) continue;
+            zombie.ApplyDamage(1000f, System.Numerics.Vector3.UnitZ, zombie.Placement.Position, null, true, false);
+            lastKill = Clock.Time;
+        }
+        if (PlayerPref.KillEnemy < kills) throw new InvalidOperationException($"mission {mission} reached {PlayerPref.KillEnemy} of its {kills} staging kills");
         for (int i = 0; i < (int)(CombatWarmupSeconds / Step); i++) engine.Frame(Step);
+    }
+
+    /// <summary>A zombie in play (the final one aside), as the player would shoot it.</summary>
+    private static CharacterDamage? FirstLivingZombie()
+    {
+        var final = SceneObject.Find("GP_Manager")?.GetComponent<LevelZombieInfo>()?.End_Zombie;
+        foreach (var ai in Component.FindAll<AI>())
+        {
+            if (ai.factionNum != 2 || (final is not null && ai.Object.IsDescendantOf(final))) continue;
+            if (ai.GetComponent<CharacterDamage>() is { hitPoints: > 0f } damage) return damage;
+        }
+        return null;
+    }
+
+    /// <summary>The player stands on the level's anchor <paramref name="name"/>.</summary>
+    private static void StandAt(string name)
+    {
+        var player = SceneObject.Find("FPS Player");
+        var level = SceneObject.Find("GP_Manager")?.GetComponent<LevelZombieInfo>()?.ObLevel;
+        if (player is null || level?.FindDescendant(name) is not { } spot)
+            throw new InvalidOperationException($"the player cannot be stood at '{name}'");
+        player.Placement.Position = spot.Placement.Position + new System.Numerics.Vector3(0f, 1.05f, 0f);
+        Korvane.Platform.Physics.Physics.SyncTransforms();
+    }
+
+    /// <summary>The player steps into each trigger that wakes a sleeping group.</summary>
+    private static void WakeSleepingGroups()
+    {
+        var player = SceneObject.Find("FPS Player");
+        if (player is null) return;
+        foreach (var trigger in Component.FindAll<EnemyMoveTrigger>())
+        {
+            var at = trigger.GetComponent<Korvane.Platform.Physics.Collider>() is { } volume ? volume.Bounds.Center : trigger.Placement.Position;
+            player.Placement.Position = at;
+            Korvane.Platform.Physics.Physics.SyncTransforms();
+        }
     }
 
     /// <summary>Starts a mission as the menu does and skips its intro, so play is on screen.</summary>

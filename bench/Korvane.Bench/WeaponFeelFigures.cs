@@ -33,30 +33,37 @@ public static class WeaponFeelFigures
         return (Math.Max(0, aimed - hip), $"bytes (M4 through the sights, turning: {aimed:0} a frame aimed, {hip:0} at the hip)");
     }
 
-    /// <summary>A frame of one physics step on the bare range with 50 casings thrown and bouncing (the figure without them beside it).</summary>
+    /// <summary>
+    /// The physics step alone (the world's own step timer) on the bare range with 50 casings thrown and
+    /// bouncing; the same without them, and the whole frame, beside it.
+    /// </summary>
     public static (double, string) StepMicroseconds50Casings()
     {
         using var range = new WeaponFigures.Range(bare: true);
         var gun = range.Hold(M4);
-        double Step(int frames)
+        var world = Korvane.Platform.Physics.PhysicsWorld.Current!;
+        (double step, double frame) Step(int frames)
         {
-            var samples = new List<double>();
+            var steps = new List<double>();
+            var whole = new List<double>();
             for (int f = 0; f < frames; f++)
             {
+                var before = world.StepTimeTotal;
                 long t0 = Stopwatch.GetTimestamp();
                 range.Engine.Frame(Clock.FixedStep);
-                samples.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                whole.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                steps.Add((world.StepTimeTotal - before).TotalMicroseconds);
             }
-            return Figures.Median(samples);
+            return (Figures.Median(steps), Figures.Median(whole));
         }
-        double empty = Step(60);
+        var empty = Step(60);
         for (int i = 0; i < 50; i++)
         {
             gun.EjectShell();
             range.Frames(1);
         }
-        double casings = Step(60);
-        return (casings, $"us (median frame of one physics step on the range with the player, 50 casings bouncing; {empty:0} us without)");
+        var casings = Step(60);
+        return (casings.step, $"us (median physics step on the range with the player, 50 casings bouncing; {empty.step:0} us without; whole frames {casings.frame:0} and {empty.frame:0} us)");
     }
 
 }

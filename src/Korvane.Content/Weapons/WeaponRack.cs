@@ -32,6 +32,9 @@ public static class WeaponRack
     /// </summary>
     public const float PivotBob = 0.1f;
 
+    /// <summary>How far ahead of the eye the point the weapons turn about lies (just behind the grip).</summary>
+    public const float PivotPointZ = 0.12f;
+
     /// <summary>Builds the rack under <paramref name="weapons"/> and the pool beside it; the effects component.</summary>
     public static WeaponEffects Build(SceneObject weapons)
     {
@@ -51,7 +54,11 @@ public static class WeaponRack
                 if (state is not null) state.Layer = c.Name == "WeaponPivotVert" ? 1 : 2;
             }
         });
-        pivot.AddComponent<WeaponPivot>();
+        // Free aim turns the weapons about a point just behind the grip, so the muzzle sweeps the
+        // view and the weapon stays in it (about the eye it would swing out of sight at the edge).
+        var turnPoint = new SceneObject("WeaponPivotPoint", weapons);
+        turnPoint.Placement.LocalPosition = new Vector3(HoldPosition.X, HoldPosition.Y, PivotPointZ);
+        pivot.AddComponent<WeaponPivot>(p => p.pivot = turnPoint.Placement);
         // The weapons' own parent under the pivot: the aiming side nods it with the walk's bob.
         var bob = new SceneObject("WeaponPivotChild", pivot);
         var order = new SceneObject[GunTable.Rows.Length];
@@ -255,10 +262,10 @@ public static class WeaponRack
         e.MaxParticles = 160;
         e.StartLifetime = new FloatRange(0.8f, 1.4f);
         e.StartSpeed = new FloatRange(0.02f, 0.08f);
-        e.StartSize = new FloatRange(0.012f, 0.02f);
+        e.StartSize = new FloatRange(0.015f, 0.025f);
         e.StartRotation = new FloatRange(0f, 360f);
         e.RotationSpeed = new FloatRange(-40f, 40f);
-        e.StartColour = new Colour(0.78f, 0.78f, 0.8f, 0.22f);
+        e.StartColour = new Colour(0.8f, 0.8f, 0.82f, 0.3f);
         e.ColourOverLifetime = ColourGradient.FromTo(Colour.White, new Colour(1f, 1f, 1f, 0f));
         e.SizeOverLifetime = LinearCurve.FromTo(1f, 4f);
         e.GravityModifier = -0.06f;

@@ -38,13 +38,21 @@ public class FadeOutDecals : Component, IAttachedToHost
         templateScale = Placement.LocalScale;
     }
 
-    /// <summary>Starts the mark's time again.</summary>
+    /// <summary>Starts the mark's time again, fully shown.</summary>
     public void InitializeDecal()
     {
         startTime = Clock.Time + markDuration;
         tempColor = style.Colour.WithAlpha(1f);
+        // Drawn until it goes back to the pool; the fading is this component's own (below).
         if (RendererComponent)
-            MarkSystem.For(Object.Engine).Show(RendererComponent!, style with { HoldTime = markDuration, FadeTime = FadeSeconds });
+            MarkSystem.For(Object.Engine).Show(RendererComponent!, style with { HoldTime = 2f * markDuration + FadeSeconds, FadeTime = 0f });
+        ApplyColour();
+    }
+
+    /// <summary>The mark shows <see cref="tempColor"/>: its alpha scales the mark's own opacity.</summary>
+    private void ApplyColour()
+    {
+        if (RendererComponent) RendererComponent!.SetColour(style.Colour.WithAlpha(style.Colour.A * tempColor.A));
     }
 
     /// <summary>Lays the mark at <paramref name="point"/> across <paramref name="normal"/> on <paramref name="hitObject"/>.</summary>
@@ -87,7 +95,11 @@ public class FadeOutDecals : Component, IAttachedToHost
     protected override void OnFrame()
     {
         float now = Clock.Time;
-        if (now > startTime) tempColor = tempColor.WithAlpha(MathF.Max(0f, tempColor.A - Clock.Delta));
+        if (now > startTime)
+        {
+            tempColor = tempColor.WithAlpha(MathF.Max(0f, tempColor.A - Clock.Delta / FadeSeconds));
+            ApplyColour();
+        }
         if (now > startTime + markDuration) ReleaseFromHost();
     }
 

@@ -30,7 +30,7 @@ public sealed class Mark : Component
     public Colour Colour { get; private set; }
 
     /// <summary>Opacity now, as a share of the style's (1 shown, 0 gone).</summary>
-    public float Alpha => fullColour.A > 0f ? Colour.A / fullColour.A : 0f;
+    public float Alpha => Style.Colour.A > 0f ? Colour.A / Style.Colour.A : 0f;
 
     /// <summary>Seconds since it was put down.</summary>
     public float Age { get; private set; }
@@ -46,6 +46,16 @@ public sealed class Mark : Component
 
     /// <summary>Order of putting down, so the pool can take back the oldest.</summary>
     internal long Serial;
+
+    /// <summary>
+    /// Recolours a mark its keeper fades itself (shown with <see cref="MarkSystem.Show"/>): this
+    /// becomes its colour while fully shown.
+    /// </summary>
+    public void SetColour(Colour colour)
+    {
+        fullColour = colour;
+        Colour = Age <= Style.HoldTime ? colour : Colour;
+    }
 
     internal void Begin(in MarkStyle style)
     {

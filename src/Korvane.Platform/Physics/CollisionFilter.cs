@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Korvane.Platform.Physics;
 
@@ -31,6 +33,24 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     private readonly uint[] ignoredLayers = new uint[32];
     private readonly HashSet<PairKey> ignoredColliders = new();
     private readonly Dictionary<PairKey, int> ignoredBodies = new();
+
+    /// <summary>
+    /// Which pairs of shapes the broad phase keeps as candidates at all: not two shapes of one body, not a
+    /// trigger (we find trigger overlaps ourselves), and not two bodies that are both static or kinematic
+    /// (Jitter2 never makes contacts between those). The tree asks when a shape enters it or leaves its
+    /// box; every change of trigger or motion type puts the shapes in again, so the answer stays true.
+    /// A crowd's kinematic hit zones thus keep no candidate pairs with each other or the level.
+    /// </summary>
+    public static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if (bodyA == bodyB) return false;
+        if (bodyA is not null && bodyB is not null
+            && bodyA.Data.MotionType != MotionType.Dynamic && bodyB.Data.MotionType != MotionType.Dynamic) return false;
+        return !(a is IColliderShape { Owner.IsTrigger: true } || b is IColliderShape { Owner.IsTrigger: true });
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -37,13 +37,25 @@ public sealed partial class PhysicsWorld
         public Vector3 ImpulseOnB, VelocityA, VelocityB;
     }
 
-    private readonly Dictionary<PairKey, PairRecord> triggerPairs = new();
-    private readonly Dictionary<PairKey, PairRecord> contactPairs = new();
-    private readonly List<PairRecord> triggerList = new();
-    private readonly List<PairRecord> contactList = new();
-    private readonly Stack<PairRecord> recordPool = new();
-    private readonly List<PhysicsEvent> events = new();
-    private readonly List<PhysicsEvent> queuedEvents = new();
+    // Sized for a busy scene (a magazine's casings bouncing, a crowd at the player's feet) when the world
+    // is made, so the first fight does not grow them frame by frame.
+    private const int ExpectedPairs = 256;
+    private const int PooledRecords = 128;
+
+    private readonly Dictionary<PairKey, PairRecord> triggerPairs = new(ExpectedPairs / 4);
+    private readonly Dictionary<PairKey, PairRecord> contactPairs = new(ExpectedPairs);
+    private readonly List<PairRecord> triggerList = new(ExpectedPairs / 4);
+    private readonly List<PairRecord> contactList = new(ExpectedPairs);
+    private readonly Stack<PairRecord> recordPool = NewRecordPool();
+    private readonly List<PhysicsEvent> events = new(ExpectedPairs);
+    private readonly List<PhysicsEvent> queuedEvents = new(ExpectedPairs / 4);
+
+    private static Stack<PairRecord> NewRecordPool()
+    {
+        var pool = new Stack<PairRecord>(PooledRecords);
+        for (int i = 0; i < PooledRecords; i++) pool.Push(new PairRecord());
+        return pool;
+    }
     private readonly List<IDynamicTreeProxy> candidates = new();
 
     private void CollectEvents()

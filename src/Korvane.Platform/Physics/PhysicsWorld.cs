@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = filter,
         };
+        jitter.DynamicTree.Filter = CollisionFilter.MayTouch;
         stepHook = Step;
         engine.Hook(FramePhase.PhysicsStep, stepHook);
         sweepAccept = AcceptProxy;
@@ -97,6 +99,15 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>
+    /// How long the last physics step took: bringing the bodies up to their objects, Jitter2's solve,
+    /// writing the poses back, and the trigger and contact callbacks. Nothing else of the frame.
+    /// </summary>
+    public TimeSpan LastStepTime { get; private set; }
+
+    /// <summary>The time of every physics step so far, added up (see <see cref="LastStepTime"/>).</summary>
+    public TimeSpan StepTimeTotal { get; private set; }
 
     public int BodyCount => bodies.Count;
 
@@ -755,6 +766,21 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed) return;
         float dt = Clock.FixedStep;
         if (!(dt > 0f)) return;
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            StepOnce(dt);
+        }
+        finally
+        {
+            long ticks = Stopwatch.GetTimestamp() - started;
+            LastStepTime = TimeSpan.FromTicks(ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency);
+            StepTimeTotal += LastStepTime;
+        }
+    }
+
+    private void StepOnce(float dt)
+    {
         if (bodiesUnsorted)
         {
             bodies.Sort(ParentsFirst);

@@ -231,13 +231,16 @@ public class BodyTests : PhysicsTest
         Seconds(0.3f);
         var before = box.Placement.Position;
         long steps = World.StepCount;
+        var spent = World.StepTimeTotal;
         Clock.Scale = 0f;
         Frames(30);
         Assert.Equal(before, box.Placement.Position);
         Assert.Equal(steps, World.StepCount);
+        Assert.Equal(spent, World.StepTimeTotal); // the step timer counts physics steps only
         Clock.Scale = 1f;
         Frames(10);
         Assert.True(box.Placement.Position.Y < before.Y);
+        Assert.True(World.StepTimeTotal >= spent + World.LastStepTime && World.LastStepTime > TimeSpan.Zero);
     }
 
     [Fact]
@@ -293,6 +296,33 @@ public class BodyTests : PhysicsTest
         Assert.InRange(left.Placement.Position.Y, 0.46f, 0.51f);
         Assert.InRange(right.Placement.Position.Y, 0.46f, 0.51f);
         Assert.InRange(root.Placement.Position.Y, 0.46f, 0.51f);
+    }
+
+    [Theory]
+    [InlineData("kinematic body")]
+    [InlineData("trigger")]
+    public void A_body_that_starts_to_be_simulated_where_it_stands_rests_on_what_is_under_it(string before)
+    {
+        // Nothing moves before the switch, so only the switch itself can bring the ground and the box together.
+        Ground();
+        var box = Box("Box", new Vector3(0f, 0.49f, 0f), body: true);
+        var body = box.GetComponent<RigidBody>()!;
+        var collider = box.GetComponent<BoxCollider>()!;
+        if (before == "kinematic body") body.IsKinematic = true;
+        else collider.IsTrigger = true;
+        if (before == "trigger") body.UseGravity = false;
+        Steps(20);
+        body.IsKinematic = false;
+        collider.IsTrigger = false;
+        body.UseGravity = true;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 75; i++)
+        {
+            Steps(1);
+            lowest = MathF.Min(lowest, box.Placement.Position.Y);
+        }
+        Assert.InRange(lowest, 0.45f, 0.52f); // held up from the first step, not sinking in first
+        Assert.InRange(box.Placement.Position.Y, 0.45f, 0.52f);
     }
 
     [Fact]

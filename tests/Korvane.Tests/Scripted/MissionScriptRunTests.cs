@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvane.Content;
 using Korvane.Content.Mission;
+using Korvane.Content.Missions;
 using Korvane.Game;
 using Korvane.Host;
 using Korvane.Platform;
@@ -37,6 +38,59 @@ public class MissionScriptRunTests : HostTest
 
     private static void Kill(AI npc) =>
         npc.GetComponent<CharacterDamage>()!.ApplyDamage(1000f, Vector3.UnitZ, npc.Placement.Position, null, true, false, null, 0f);
+
+    [Fact]
+    public void The_factorys_suicide_attackers_shot_from_afar_burst_where_they_stand_and_the_mission_goes_on()
+    {
+        Suicide[] shot = [];
+        ExplosiveObject[] charges = [];
+        bool over = false;
+        float shotAt = float.NaN, lowest = float.MaxValue, nearest = 0f;
+        Play(1, 60f, frame =>
+        {
+            var vitals = Component.FindFirst<zenkplayer>();
+            if (vitals is null) return;
+            if (shot.Length == 0)
+            {
+                if (vitals.hitPoints < 50f) vitals.hitPoints = 100f;
+                // Five zombies down bring the two attackers out into the yard.
+                if (PlayerPref.KillEnemy < SetPieces.SuicideAfterKills)
+                {
+                    if (frame % 30 == 0 && Component.FindAll<AI>().FirstOrDefault(a => a.GetComponent<CharacterDamage>() is { hitPoints: > 0f }) is { } zombie) Kill(zombie);
+                    return;
+                }
+                var attackers = Component.FindAll<Suicide>();
+                if (attackers.Length < 2) return;
+                if (attackers.Any(a => a.playerDistance <= 15f))
+                {
+                    // One comes out in the yard's corner by the start: the player is at the back of the hall by then.
+                    var bay = SceneObject.Find("GP_Manager")!.GetComponent<LevelZombieInfo>()!.ObLevel!.FindDescendant("LoadingBay")!;
+                    vitals.Placement.Position = bay.Placement.Position + new Vector3(0f, 1.05f, 0f);
+                    Korvane.Platform.Physics.Physics.SyncTransforms();
+                    return;
+                }
+                // The zombies about are cleared first, as far as that leaves the mission unwon, so nothing else hurts the player.
+                foreach (var ai in Component.FindAll<AI>().OrderBy(a => Vector3.Distance(a.Placement.Position, vitals.Placement.Position)))
+                    if (PlayerPref.KillEnemy < PlayerPref.TotalEnemy - 2 && ai.GetComponent<CharacterDamage>() is { hitPoints: > 0f }) Kill(ai);
+                vitals.hitPoints = 100f;
+                nearest = attackers.Min(a => a.playerDistance);
+                shotAt = Clock.SceneTime;
+                shot = attackers;
+                charges = attackers.Select(a => a.exp_obj!.GetComponent<ExplosiveObject>()!).ToArray();
+                // The shots, as the hit dispatch delivers them on the attackers' layer.
+                foreach (var attacker in attackers) attacker.Attack();
+                return;
+            }
+            if (Clock.SceneTime > shotAt + 3f) return;
+            over |= PlayerPref.IsGameOver;
+            if (Clock.SceneTime < shotAt + 0.5f) lowest = Math.Min(lowest, vitals.hitPoints);
+        });
+        Assert.Equal(2, shot.Length);
+        Assert.All(shot, a => Assert.False(a, "the attacker is gone"));
+        Assert.All(charges, c => Assert.True(c.detonated, "its charge went off"));
+        Assert.False(over, "the mission goes on");
+        Assert.True(lowest > 90f, $"the player, {nearest:0} m away, fell to {lowest:0}");
+    }
 
     [Fact]
     public void The_farm_holds_its_fourteen_kills_and_the_guards_deaths_free_the_hostage()
@@ -102,5 +156,30 @@ public class MissionScriptRunTests : HostTest
         Assert.True(heldThroughIntro);
         Assert.Equal(3, firstWave);
         Assert.InRange(mostAlive, 1, 3);
+    }
+
+    [Fact]
+    public void The_relay_stations_waves_loop_each_cleared_one_marked_by_its_clip_and_a_second_of_bullet_time()
+    {
+        var released = new List<int>();
+        var endings = new List<(bool Clip, bool BulletTime)>();
+        int lastWave = 0;
+        Play(5, 150f, frame =>
+        {
+            var waves = Component.FindFirst<WaveManager>();
+            if (waves is null) return;
+            // The player stands aside and stays alive; every zombie that comes is shot at once.
+            var vitals = Component.FindFirst<zenkplayer>();
+            if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
+            if (waves.waveNumber != lastWave && lastWave != 0)
+                endings.Add((waves.asource!.IsPlaying && waves.asource.Clip == waves.waveEndFx, vitals!.bulletTimeActive));
+            lastWave = waves.waveNumber;
+            if (waves.Released && (released.Count == 0 || released[^1] != waves.waveNumber)) released.Add(waves.waveNumber);
+            foreach (var ai in Component.FindAll<AI>())
+                if (ai.spawned && ai.GetComponent<CharacterDamage>() is { hitPoints: > 0f }) Kill(ai);
+        });
+        Assert.Equal([1, 2, 3, 1, 2], released.Take(5));
+        Assert.True(endings.Count >= 4, $"{endings.Count} waves ended");
+        Assert.All(endings, e => Assert.Equal((true, true), e));
     }
 }

@@ -274,6 +274,32 @@ public class FreeAimTests : PlayerTest
     }
 
     [Fact]
+    public void Aiming_out_of_free_aim_hands_the_weapons_turn_to_the_view_in_one_frame()
+    {
+        Build();
+        RunFor(1f);
+        Tap(Key.Y);
+        Input.MouseDelta = new System.Numerics.Vector2(12f, -6f); // right and up, inside the window
+        Frames(8);
+        Input.MouseDelta = System.Numerics.Vector2.Zero;
+        Frames(1);
+        var pivot = Pivot.Placement;
+        float yaw = Signed(pivot.LocalEulerAngles.Y), pitch = Signed(pivot.LocalEulerAngles.X);
+        Assert.True(yaw > 2f && pitch < -1f, $"the weapon turned right and up ({yaw}, {pitch})");
+        float viewYaw = Look.rotationX, viewPitch = Look.rotationY;
+
+        Input.MouseButtons[(int)MouseButton.Right] = true;
+        Frames(1);
+        Assert.False(Pivot.deadzoneLooking);
+        Assert.Equal(viewYaw + yaw, Look.rotationX, 0.5f);
+        Assert.Equal(viewPitch - pitch, Look.rotationY, 0.5f); // the view looks up where the weapon pointed
+        Frames(1);
+        Assert.Equal(viewYaw + yaw, Look.rotationX, 0.5f); // once only
+    }
+
+    private static float Signed(float e) => e > 180f ? e - 360f : e;
+
+    [Fact]
     public void Sprinting_suspends_free_aim_and_it_comes_back_after_the_recovery()
     {
         Build();

@@ -262,8 +262,18 @@ public class WeaponTests : WeaponRangeTest
         Assert.Equal(before.Y + 1.5f, mark.Placement.Position.Y, 3);
         Assert.True(mark.Object.IsDescendantOf(platform));
 
+        // Fully shown for its time, faded out over a second, gone back to the pool at twice its time.
         var decal = mark.GetComponent<FadeOutDecals>()!;
-        RunFor(2f * decal.markDuration + 0.5f, 0.1f);
+        float placed = Korvane.Platform.Clock.Time;
+        RunFor(decal.markDuration - 0.2f, 0.1f);
+        Assert.Equal(1f, mark.Alpha, 3);
+        RunFor(0.7f, 0.1f);
+        Assert.InRange(mark.Alpha, 0.3f, 0.7f);
+        Assert.Equal(mark.Alpha, decal.tempColor.A, 3); // what is drawn is the mark's own fading colour
+        RunFor(0.8f, 0.1f);
+        Assert.Equal(0f, mark.Alpha);
+        Assert.True(mark.Object.ActiveInHierarchy);
+        RunFor(placed + 2f * decal.markDuration + 0.3f - Korvane.Platform.Clock.Time, 0.1f);
         Assert.False(mark.Object.IsDescendantOf(platform));
         Assert.False(mark.Object.ActiveInHierarchy);
     }
