@@ -21,6 +21,8 @@ public static class PlayerRig
     public const float LeanHeight = 0.25f;
     public const int WeaponLayer = 8;
     public const int ScopeLayer = 22;
+    /// <summary>The player's visible body: drawn by his own view, left out by the intro's flying camera.</summary>
+    public const int VisibleBodyLayer = 21;
     /// <summary>Body and NPC layers the view's and the body's tests see; the player's own layers are left out.</summary>
     public static readonly int WorldMask = ~LayerMask.Of(WeaponLayer, PlayerLayer, 12, 14, 20, ScopeLayer);
     public const float CapsuleHeight = 2f;
@@ -83,6 +85,7 @@ public static class PlayerRig
         });
         helmet.Placement.LocalPosition = new Vector3(0f, 0.22f, -0.02f);
         helmet.Placement.LocalScale = new Vector3(1.12f, 0.7f, 1.12f);
+        body.SetLayerInChildren(VisibleBodyLayer);
         // The upper body leaning out round a corner: NPC shots can hit it there (layer 20), and its
         // damage goes to the player. A trigger, so it never pushes the body into the wall it peeks past.
         var lean = new SceneObject("Lean", player) { Layer = LeanLayer };

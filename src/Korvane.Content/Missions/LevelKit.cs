@@ -451,6 +451,8 @@ internal sealed class LevelBuilder
             c.FarClip = 320f;
             // Over the player's cameras (the main one and the weapon one) while the intro runs.
             c.Depth = 2f;
+            // The flight ends behind the player's start: his body (headless in first person) stays out of the view.
+            c.CullingMask = ~LayerMask.Bit(PlayerRig.VisibleBodyLayer);
             c.ClearColour = this.look.Fog;
         });
         var flyingCameraObject = flyingCamera;

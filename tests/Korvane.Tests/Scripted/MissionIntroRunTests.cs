@@ -3,6 +3,7 @@ using Korvane.Content.Mission;
 using Korvane.Game;
 using Korvane.Host;
 using Korvane.Platform;
+using Korvane.Platform.Rendering;
 using Korvane.Tests.Host;
 using Korvane.Tests.State;
 
@@ -31,6 +32,8 @@ public class MissionIntroRunTests : HostTest
         public float FirstZombieAt = float.NaN;
         public int MostZombies;
         public float LowestHealth = 100f;
+        /// <summary>The flying camera had the player's own body in its view.</summary>
+        public bool SawPlayerBody;
         public void Note(string what) => Events.Add(what);
     }
 
@@ -51,6 +54,10 @@ public class MissionIntroRunTests : HostTest
         var flight = Component.FindFirst<FlythroughCameraController>();
         if (flight && float.IsNaN(s.FlightEndsAt) && flight!.percentage > 0f)
             s.FlightEndsAt = now + (1f - flight.percentage) * FlythroughCameraController.FlightSeconds + FlythroughCameraController.RestAtEndSeconds;
+        if (flight && flight!.GetComponent<Camera>() is { } flying && SceneObject.Find("PlayerBody") is { } body)
+            foreach (var r in body.GetComponentsInChildren<MeshRenderer>())
+                if (flying.SeesLayer(r.Object.Layer) && ViewVolume.Of(flying, Camera.Aspect).Overlaps(r.WorldBounds.Centre, r.WorldBounds.Radius, out _))
+                    s.SawPlayerBody = true;
         foreach (var c in Component.FindAll<AttackonCamera>()) if (c.behavior == AttackonCamera.Done) s.Note("scream");
         foreach (var c in Component.FindAll<CarMovement>()) if (c.IsReachAtTarget && c.Fire && c.Fire!.ActiveSelf) s.Note("car crashed, burning");
         foreach (var c in Component.FindAll<DogEating>()) if (c.Dog_Bite && c.Dog_Bite!.IsPlaying) s.Note("dog bites");
@@ -79,6 +86,7 @@ public class MissionIntroRunTests : HostTest
         Assert.Contains(first, seen.Events);
         if (second is not null) Assert.Contains(second, seen.Events);
         Assert.False(float.IsNaN(seen.HudAt), "the intro ended and play began");
+        Assert.False(seen.SawPlayerBody, "the flight ends behind the player's start: his headless body is no part of the view");
         Assert.Equal("", string.Join("\n", Logged.Where(l => l.StartsWith("Error") || l.StartsWith("Warn"))));
     }
 
