@@ -821,12 +821,16 @@ public partial class AI : Component
         }
     }
 
-    private WaitSeconds? stepWait;
+    private WaitSeconds? stepWait, otherStepWait;
 
-    /// <summary>The wait between two steps, kept while the interval stays the same.</summary>
+    /// <summary>
+    /// The wait between two steps, kept for the last two intervals (a walk's and a run's), so
+    /// switching between walking and running makes no new one.
+    /// </summary>
     private WaitSeconds StepWait(float seconds)
     {
-        if (stepWait is null || stepWait.Seconds != seconds) stepWait = Wait.Seconds(seconds);
+        if (stepWait is not null && stepWait.Seconds == seconds) return stepWait;
+        (stepWait, otherStepWait) = (otherStepWait is not null && otherStepWait.Seconds == seconds ? otherStepWait : Wait.Seconds(seconds), stepWait);
         return stepWait;
     }
 
