@@ -39,6 +39,8 @@ public partial class AutoPlayer
     {
         var (first, second, blade) = Keys(rack);
         var current = rack.CurrentWeaponBehaviorComponent;
+        // A grenade on its way out of the off hand: a weapon key now would put it away unthrown.
+        if (rack.offhandThrowActive || rack.pullGrenadeState || current is { IsGarnade: true }) return false;
         var want = Preferred(first, second, current, threat) ?? (blade is { haveWeapon: true } ? blade : current);
         if (want is null || want == current) return !rack.switching;
         if (rack.switching || Clock.Time - switchPressedAt < SwitchPressSeconds) return false;
@@ -76,23 +78,31 @@ public partial class AutoPlayer
         reloadHeldLastFrame = reload && !reloadHeldLastFrame;
     }
 
-    /// <summary>Hostiles that close make a pack worth a grenade; none is thrown nearer than its blast or near the hostage.</summary>
+    /// <summary>Hostiles this close together make a pack worth a grenade; none is thrown nearer than its blast or near the hostage.</summary>
     private const int PackSize = 3;
     private const float PackRadius = 4f, ThrowMin = 9f, ThrowMax = 16f, GrenadeSeconds = 3f, HostageClear = 9f;
+    /// <summary>Seconds the trigger stays still after G, while the grenade is pulled and thrown.</summary>
+    private const float GrenadeHoldOff = 0.4f;
 
-    /// <summary>A grenade into a pack in sight, when the bot has one. True on the press.</summary>
-    private bool ThrowGrenade(InputState state, Vector3 position, Vector3 aim, float distance)
+    /// <summary>
+    /// A grenade into a pack in sight that holds its ground, when the bot has one (a pack running
+    /// at the bot would be on it before the fuse burns down): the gun stops firing (a weapon still
+    /// firing takes no grenade), then G goes down. True while the throw is wanted or under way.
+    /// </summary>
+    private bool ThrowGrenade(InputState state, WeaponBehavior? weapon, Hostile target, Vector3 position, float distance)
     {
+        if (Clock.Time - grenadeAt < GrenadeHoldOff) return true;
         bool throwIt = PlayerPref.TotalGrenade > 0 && distance is >= ThrowMin and <= ThrowMax
-                       && Clock.Time - grenadeAt > GrenadeSeconds && HostilesWithin(aim, PackRadius) >= PackSize
-                       && !(FindFirst<Hostage>() is { isDead: false } hostage && LevelDistance(hostage.Placement.Position, aim) < HostageClear);
-        bool press = throwIt && !grenadeHeldLastFrame;
+                       && Clock.Time - grenadeAt > GrenadeSeconds && HostilesWithin(target.Point, PackRadius) >= PackSize && !Coming(target, position)
+                       && !(FindFirst<Hostage>() is { isDead: false } hostage && LevelDistance(hostage.Placement.Position, target.Point) < HostageClear);
+        if (!throwIt) return false;
+        bool press = weapon is not { shooting: true } && !grenadeHeldLastFrame;
         if (press)
         {
             state.Keys[(int)Key.G] = true;
             grenadeAt = Clock.Time;
         }
         grenadeHeldLastFrame = press;
-        return press;
+        return true;
     }
 }

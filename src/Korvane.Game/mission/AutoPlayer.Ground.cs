@@ -35,72 +35,115 @@ public partial class AutoPlayer
         var level = Level(forward);
         if (keepView)
         {
-            if (SidestepMine(state, feet, flat)) return;
-            var way = Vector3.Normalize(flat);
-            float ahead = Vector3.Dot(way, level), side = Vector3.Dot(way, Right(level));
-            if (ahead > 0.4f) state.Keys[(int)Key.W] = true;
-            else if (ahead < -0.4f) state.Keys[(int)Key.S] = true;
-            if (MathF.Abs(side) > 0.4f) state.Keys[(int)(side > 0f ? Key.D : Key.A)] = true;
+            if (!SteerClear(state, forward, feet, flat)) Step(state, forward, flat);
             return;
         }
         // Eyes on the way ahead, level.
         Turn(state, look, forward, flat);
-        if (AngleTo(level, flat) < 35f && !SidestepMine(state, feet, flat)) state.Keys[(int)Key.W] = true;
+        if (AngleTo(level, flat) < 35f && !SteerClear(state, forward, feet, flat)) state.Keys[(int)Key.W] = true;
     }
 
-    /// <summary>How far to the side of a mine the bot passes it, beyond its trigger, and how far ahead it looks for one.</summary>
-    private const float MineClearance = 1.2f, MineLookAhead = 6f;
-    /// <summary>A lift deck higher than this above the feet is overhead: the shaft under it is kept clear.</summary>
-    private const float LiftHeadRoom = 0.3f;
+    /// <summary>The movement keys that take the bot along a level direction, whichever way the view faces.</summary>
+    private static void Step(InputState state, Vector3 forward, Vector3 way)
+    {
+        var level = Level(forward);
+        way = Level(way);
+        float ahead = Vector3.Dot(way, level), side = Vector3.Dot(way, Right(level));
+        if (ahead > 0.4f) state.Keys[(int)Key.W] = true;
+        else if (ahead < -0.4f) state.Keys[(int)Key.S] = true;
+        if (MathF.Abs(side) > 0.4f) state.Keys[(int)(side > 0f ? Key.D : Key.A)] = true;
+    }
+
+    /// <summary>How far beyond a mine's trigger (or a lift shaft's reach) the bot keeps, and how far ahead it looks for one.</summary>
+    private const float MineClearance = 1f, MineLookAhead = 4f;
+    /// <summary>Beyond a lift deck's corners, the reach of the volume under it that crushes (it hangs a little wider than the bot's body allows).</summary>
+    private const float ShaftAllowance = 0.5f;
+
+    /// <summary>The eight ways the movement keys go, relative to the view: the turn from straight ahead and the keys.</summary>
+    private static readonly (float Degrees, Key A, Key? B)[] KeyWays =
+    [
+        (0f, Key.W, null), (45f, Key.W, Key.D), (-45f, Key.W, Key.A), (90f, Key.D, null), (-90f, Key.A, null),
+        (135f, Key.S, Key.D), (-135f, Key.S, Key.A), (180f, Key.S, null),
+    ];
 
     /// <summary>
-    /// A live mine or the shaft under a lift near the line to the next corner: step sideways, away
-    /// from it, until the line clears it (the way a player walks round the blinking light and keeps
-    /// out from under the lift). True while stepping aside.
+    /// A live mine or a lift's shaft near the way ahead: of the eight ways the keys go, the one
+    /// nearest the way wanted that keeps clear of them all and stays on walkable ground (the way a
+    /// player picks his way between the blinking lights and keeps out of the lift's way). False when
+    /// the way ahead is clear, so the bot walks on as it was.
     /// </summary>
-    private bool SidestepMine(InputState state, Vector3 feet, Vector3 ahead)
+    private static bool SteerClear(InputState state, Vector3 forward, Vector3 feet, Vector3 ahead)
     {
-        if (!HazardOnLine(feet, ahead, MineLookAhead, out float side)) return false;
-        state.Keys[(int)(side > 0f ? Key.A : Key.D)] = true;
+        var want = Level(ahead);
+        if (Clear(feet, want, MathF.Min(ahead.Length(), MineLookAhead))) return false;
+        var mesh = NavigationSystem.Current?.Mesh;
+        var level = Level(forward);
+        var right = Right(level);
+        (Key A, Key? B)? best = null;
+        float bestScore = float.NegativeInfinity;
+        foreach (var (degrees, a, b) in KeyWays)
+        {
+            float r = degrees * MathX.Deg2Rad;
+            var way = level * MathF.Cos(r) + right * MathF.Sin(r);
+            float score = Vector3.Dot(way, want);
+            if (score <= bestScore || !Clear(feet, way, SteerStep)) continue;
+            if (mesh is not null && mesh.Raycast(feet, feet + way * SteerStep, out _)) continue;
+            best = (a, b);
+            bestScore = score;
+        }
+        // Boxed in on every side: stand still rather than walk into one.
+        if (best is not { } keys) return true;
+        state.Keys[(int)keys.A] = true;
+        if (keys.B is { } k) state.Keys[(int)k] = true;
         return true;
     }
 
+    /// <summary>How far each way is checked for hazards when the bot picks its way between them.</summary>
+    private const float SteerStep = 1.5f;
+
     /// <summary>
-    /// Whether a live mine or a lift shaft overhead lies within its reach of the line from the feet
-    /// along <paramref name="ahead"/> (up to <paramref name="lookAhead"/> metres), and on which side
-    /// of it (positive: right).
+    /// The level line from the feet along <paramref name="way"/> for <paramref name="length"/> metres
+    /// keeps beyond the clearance of every live mine and lift shaft; from within one's clearance,
+    /// only a line that leads out of it is clear.
     /// </summary>
-    private static bool HazardOnLine(Vector3 feet, Vector3 ahead, float lookAhead, out float side)
+    private static bool Clear(Vector3 feet, Vector3 way, float length)
     {
-        side = 0f;
-        float length = ahead.Length();
-        if (length < 1e-4f) return false;
-        var along = ahead / length;
-        var right = Right(along);
-        float reach = MathF.Min(length, lookAhead);
-        foreach (var mine in FindAll<MineExplosion>())
+        var end = feet + way * length;
+        foreach (var (centre, radius) in Hazards())
         {
-            if (mine.triggered || mine.detonated || !mine.IsActiveAndEnabled) continue;
-            if (Near(mine.Placement.Position, mine.radius, out side)) return true;
+            float keep = radius + MineClearance;
+            float start = LevelDistance(centre, feet);
+            if (start < keep)
+            {
+                if (LevelDistance(centre, end) <= start) return false;
+                continue;
+            }
+            if (SegmentDistance(centre, feet, end) < keep) return false;
         }
+        return true;
+    }
+
+    /// <summary>Level distance from a point to the segment a-b.</summary>
+    private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return (ap - ab * t).Length();
+    }
+
+    /// <summary>Live mines (their trigger's reach) and lift shafts (out to the deck's corners and a little beyond).</summary>
+    private static IEnumerable<(Vector3 Centre, float Radius)> Hazards()
+    {
+        foreach (var mine in FindAll<MineExplosion>())
+            if (!mine.triggered && !mine.detonated && mine.IsActiveAndEnabled) yield return (mine.Placement.Position, mine.radius);
+        // A lift's shaft at any height of its deck: the volume under the deck catches whoever stands at
+        // its edge as it passes, going down or coming up out of the floor.
         foreach (var lift in FindAll<MovingElevator>())
         {
             if (!lift.IsActiveAndEnabled || lift.GetComponent<Collider>() is not { } deck || !deck) continue;
             var bounds = deck.Bounds;
-            // Only a lift overhead is a danger; one at or below the feet is floor.
-            if (bounds.Min.Y < feet.Y + LiftHeadRoom) continue;
-            if (Near(bounds.Center, MathF.Max(bounds.Extents.X, bounds.Extents.Z), out side)) return true;
-        }
-        return false;
-
-        bool Near(Vector3 centre, float radius, out float across)
-        {
-            var offset = centre - feet;
-            offset.Y = 0f;
-            across = Vector3.Dot(offset, right);
-            float forwardOf = Vector3.Dot(offset, along);
-            if (forwardOf < -(radius + MineClearance) || forwardOf > reach + radius) return false;
-            return MathF.Abs(across) <= radius + MineClearance;
+            yield return (bounds.Center, MathF.Sqrt(bounds.Extents.X * bounds.Extents.X + bounds.Extents.Z * bounds.Extents.Z) + ShaftAllowance);
         }
     }
 
@@ -128,7 +171,7 @@ public partial class AutoPlayer
         foreach (var (a, b, back, side) in BackSteps)
         {
             var way = -level * back + right * side;
-            if (mesh.Raycast(feet, feet + way * BackStep, out _) || HazardOnLine(feet, way * BackStep, BackStep, out _)) continue;
+            if (mesh.Raycast(feet, feet + way * BackStep, out _) || !Clear(feet, way, BackStep)) continue;
             state.Keys[(int)a] = true;
             if (b is { } k) state.Keys[(int)k] = true;
             return true;
@@ -142,13 +185,19 @@ public partial class AutoPlayer
     /// <summary>Seconds the bot heads for one spot while looking round before it picks another.</summary>
     private const float RoamSeconds = 25f;
     private const float RoamAtLeast = 12f;
+    /// <summary>Side of the squares the bot remembers having walked through, so it looks round where it has not been.</summary>
+    private const float VisitCell = 8f;
+    private const int RoamTries = 24;
     private readonly Random roamPicks = new(4177);
+    private readonly HashSet<(int, int)> visited = new();
     private Vector3? roamTo;
     private float roamSince;
 
+    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / VisitCell), (int)MathF.Floor(p.Z / VisitCell));
+
     /// <summary>
     /// Nothing known to fight and nothing to do: look round the level, walking to one spot of the
-    /// mesh after another, as a player hunting for the last enemies would.
+    /// mesh after another, where it has not been first, as a player hunting for the last enemies would.
     /// </summary>
     private void Roam(InputState state, SmoothMouseLook look, Vector3 forward, Vector3 position)
     {
@@ -157,15 +206,18 @@ public partial class AutoPlayer
         if (roamTo is not { } spot || LevelDistance(position, spot) < 2.5f || Clock.Time - roamSince > RoamSeconds)
         {
             roamTo = null;
-            for (int i = 0; i < 12 && roamTo is null; i++)
+            Vector3? seenBefore = null;
+            for (int i = 0; i < RoamTries && roamTo is null; i++)
             {
                 var min = mesh.BoundsMin;
                 var max = mesh.BoundsMax;
                 var at = new Vector3(Lerp(min.X, max.X), position.Y, Lerp(min.Z, max.Z));
-                if (mesh.SamplePosition(at, 3f, out var hit) && LevelDistance(hit.Position, position) > RoamAtLeast
-                    && mesh.CalculatePath(Feet(position), hit.Position, path) && path.Status == NavPathStatus.Complete)
-                    roamTo = hit.Position;
+                if (!mesh.SamplePosition(at, 3f, out var hit) || LevelDistance(hit.Position, position) <= RoamAtLeast
+                    || !mesh.CalculatePath(Feet(position), hit.Position, path) || path.Status != NavPathStatus.Complete) continue;
+                if (visited.Contains(CellOf(hit.Position))) seenBefore ??= hit.Position;
+                else roamTo = hit.Position;
             }
+            roamTo ??= seenBefore;
             roamSince = Clock.Time;
             pathTime = float.NegativeInfinity;
             if (roamTo is null) return;

@@ -73,6 +73,7 @@ public partial class AutoPlayer : Component
         var eye = camera!.Placement.Position;
         var forward = camera.Placement.Forward;
         var position = player.Placement.Position;
+        visited.Add(CellOf(position));
 
         // Hurt: the shield first.
         bool shield = vitals.hitPoints < HurtBelow && PlayerPref.TotalArmor > 0 && !PlayerPref.IsStartArmor && !PlayerPref.IsPickArmor;
@@ -80,12 +81,14 @@ public partial class AutoPlayer : Component
         shieldHeldLastFrame = shield;
 
         var target = NearestHostile(position, eye, out bool seen);
-        float? threat = target is { } t && seen ? Vector3.Distance(position, t) : null;
+        float? threat = target is { } t && seen ? Vector3.Distance(position, t.Point) : null;
         var rack = Rack();
         var weapon = rack?.CurrentWeaponBehaviorComponent;
         bool armed = controlFrames > 2 && rack is not null && ChooseWeapon(state, rack, threat);
-        Reload(state, weapon, threat, target is { } known ? Vector3.Distance(position, known) : float.MaxValue);
+        Reload(state, weapon, threat, target is { } known ? Vector3.Distance(position, known.Point) : float.MaxValue);
 
+        // At the bomb, only what is close calls the eyes away from it: its progress stops while they are off it.
+        if (seen && threat > DefuseGuard && AtTheBomb(position)) seen = false;
         if (target is { } aim && seen)
         {
             Fight(state, look, vitals, weapon, position, eye, forward, aim, armed);
@@ -95,7 +98,7 @@ public partial class AutoPlayer : Component
         // Nothing to shoot at: supplies when low, the mission's task, then the nearest hostile, or a look round.
         if (Supplies(state, look, vitals, rack, forward, eye, position)) return;
         if (Objective(state, look, forward, eye, position)) return;
-        if (target is { } away) Walk(state, look, forward, position, away);
+        if (target is { } away) Walk(state, look, forward, position, away.Point);
         else Roam(state, look, forward, position);
     }
 
@@ -111,8 +114,9 @@ public partial class AutoPlayer : Component
     /// and the gun carries that far, back away from it when it comes close (a blade waits for it).
     /// </summary>
     private void Fight(InputState state, SmoothMouseLook look, zenkplayer vitals, WeaponBehavior? weapon, Vector3 position,
-        Vector3 eye, Vector3 forward, Vector3 aim, bool armed)
+        Vector3 eye, Vector3 forward, Hostile target, bool armed)
     {
+        var aim = target.Point;
         float distance = Vector3.Distance(position, aim);
         Turn(state, look, forward, aim - eye);
         bool gun = weapon is { IsGun: true };
@@ -122,11 +126,12 @@ public partial class AutoPlayer : Component
         bool carries = weapon is not null && distance <= Reach(weapon, sights || vitals.zoomed);
         bool meets = ViewMeetsHostile(eye, forward);
         bool onTarget = AngleTo(forward, aim - eye) < OnTargetDegrees || meets;
+        // A grenade into a pack first: the finger is off the trigger until it is thrown.
+        bool throwing = ThrowGrenade(state, weapon, target, position, distance);
         // Semi-automatic weapons fire on each press: the finger lifts every other frame.
-        bool fire = armed && onTarget && meets && carries && !fireHeldLastFrame;
+        bool fire = armed && !throwing && onTarget && meets && carries && !fireHeldLastFrame;
         if (fire) state.MouseButtons[(int)MouseButton.Left] = true;
         fireHeldLastFrame = fire;
-        if (ThrowGrenade(state, position, aim, distance)) return;
         if (blade)
         {
             // Only a blade's reach will do: step in.
@@ -134,7 +139,7 @@ public partial class AutoPlayer : Component
             return;
         }
         if (distance < BackOffWithin || CrowdNear(position) >= 2) BackAway(state, position, forward);
-        else if (!carries && !Approaching(distance)) Walk(state, look, forward, position, aim, keepView: true);
+        else if (!carries && !Coming(target, position)) Walk(state, look, forward, position, aim, keepView: true);
     }
 
     /// <summary>How far the gun in hand hits what it is aimed at: its range, or less where its spread would miss.</summary>
@@ -146,21 +151,24 @@ public partial class AutoPlayer : Component
         return MathF.Min(MathF.Min(reach, weapon.range), FightRange);
     }
 
-    private float lastDistance = float.NaN, lastDistanceAt = float.NegativeInfinity;
-    private bool closing;
+    /// <summary>Level speed toward the bot above which a hostile is coming at it.</summary>
+    private const float ComingSpeed = 0.5f;
 
-    /// <summary>The hostile in sight came nearer over the last half second (it is coming: let it).</summary>
-    private bool Approaching(float distance)
+    /// <summary>The hostile is on its way toward the bot (as its running shows).</summary>
+    private static bool Coming(Hostile h, Vector3 position)
     {
-        if (Clock.Time - lastDistanceAt < 0.5f) return closing;
-        closing = !float.IsNaN(lastDistance) && distance < lastDistance - 0.3f;
-        lastDistance = distance;
-        lastDistanceAt = Clock.Time;
-        return closing;
+        var toBot = Level(position - h.Point);
+        return Vector3.Dot(h.Velocity, toBot) > ComingSpeed;
     }
 
     /// <summary>Within this distance the bot stops by the bomb and looks at it until it is defused.</summary>
-    private const float DefuseStand = 3.5f;
+    private const float DefuseStand = 3.5f, DefuseStandBlocked = 1.2f;
+    /// <summary>While defusing, hostiles farther than this are left to come.</summary>
+    private const float DefuseGuard = 9f;
+
+    private static bool AtTheBomb(Vector3 position) =>
+        FindFirst<TimeBomb>() is { IsDifuseBump: false } bomb && bomb && LevelDistance(position, BoundsCentre(bomb.Object)) <= DefuseStand;
+
     /// <summary>How near the bot walks to a hostage still tied.</summary>
     private const float HostageStand = 4f;
     /// <summary>The bot shoots at the target object once it is this close and in view.</summary>
@@ -177,7 +185,9 @@ public partial class AutoPlayer : Component
         if (bomb && !bomb!.IsDifuseBump)
         {
             var centre = BoundsCentre(bomb.Object);
-            if (LevelDistance(position, centre) > DefuseStand) Walk(state, look, forward, position, bomb.Placement.Position);
+            // Close enough and in plain view; a wagon's corner in the way means closer still.
+            float stand = Reaches(eye, centre, bomb.Object) ? DefuseStand : DefuseStandBlocked;
+            if (LevelDistance(position, centre) > stand) Walk(state, look, forward, position, bomb.Placement.Position);
             else Turn(state, look, forward, centre - eye);
             return true;
         }
@@ -231,8 +241,8 @@ public partial class AutoPlayer : Component
         manager.GetComponent<LevelZombieInfo>()?.skipFlyCamera();
     }
 
-    /// <summary>A living hostile this frame: the point the bot aims at (a head, a suicide attacker's chest) and its root.</summary>
-    private readonly record struct Hostile(Vector3 Point, SceneObject Root, bool Bomber);
+    /// <summary>A living hostile this frame: the point the bot aims at (a head, a suicide attacker's chest), its root and how it moves.</summary>
+    private readonly record struct Hostile(Vector3 Point, SceneObject Root, bool Bomber, Vector3 Velocity);
     private readonly List<Hostile> hostiles = new();
 
     /// <summary>Every living hostile in play (a sleeper not yet woken is switched off, so not among them).</summary>
@@ -242,29 +252,31 @@ public partial class AutoPlayer : Component
         foreach (var attacker in FindAll<Suicide>())
         {
             if (attacker.isDead || !attacker.IsActiveAndEnabled) continue;
-            hostiles.Add(new Hostile(attacker.Placement.Position + Vector3.UnitY * Suicide.ChestHeight, attacker.Object, true));
+            hostiles.Add(new Hostile(attacker.Placement.Position + Vector3.UnitY * Suicide.ChestHeight, attacker.Object, true, Moving(attacker)));
         }
         foreach (var ai in FindAll<AI>())
         {
             if (!ai.IsActiveAndEnabled || ai.factionNum == 1 || ai.CharacterDamageComponent is { hitPoints: <= 0f }) continue;
             var head = ai.Object.FindDescendant("Head");
             var point = head is not null ? head.Placement.Position + new Vector3(0f, 0.1f, 0f) : ai.Placement.Position + Vector3.UnitY * ai.eyeHeight;
-            hostiles.Add(new Hostile(point, ai.Object, false));
+            hostiles.Add(new Hostile(point, ai.Object, false, Moving(ai)));
         }
         foreach (var chaser in FindAll<AI_For_Zombie>())
         {
             if (chaser.Is_zombie_kill || !chaser.IsActiveAndEnabled) continue;
             var head = chaser.Object.FindDescendant("Head");
-            hostiles.Add(new Hostile(head?.Placement.Position ?? chaser.Placement.Position + Vector3.UnitY * 1.6f, chaser.Object, false));
+            hostiles.Add(new Hostile(head?.Placement.Position ?? chaser.Placement.Position + Vector3.UnitY * 1.6f, chaser.Object, false, Moving(chaser)));
         }
     }
 
-    /// <summary>The aim point (a head) of the nearest living hostile, and whether the view can reach it.</summary>
-    private Vector3? NearestHostile(Vector3 feet, Vector3 eye, out bool seen)
+    private static Vector3 Moving(Component c) => c.GetComponent<NavAgent>() is { } agent && agent ? agent.Velocity : Vector3.Zero;
+
+    /// <summary>The nearest living hostile (its aim point a head), and whether the view can reach it.</summary>
+    private Hostile? NearestHostile(Vector3 feet, Vector3 eye, out bool seen)
     {
         GatherHostiles();
         seen = false;
-        Vector3? best = null;
+        Hostile? best = null;
         float bestDistance = float.MaxValue;
         bool bestSeen = false;
         // A suicide attacker in sight comes first: it must not get near.
@@ -272,7 +284,7 @@ public partial class AutoPlayer : Component
             if (h.Bomber && Vector3.Distance(feet, h.Point) < FightRange && Reaches(eye, h.Point, h.Root))
             {
                 seen = true;
-                return h.Point;
+                return h;
             }
         foreach (var h in hostiles)
         {
@@ -281,7 +293,7 @@ public partial class AutoPlayer : Component
             bool visible = d < FightRange && Reaches(eye, h.Point, h.Root);
             // A visible hostile beats a nearer one behind a wall.
             if (best is not null && (bestSeen && !visible || (bestSeen == visible && d >= bestDistance))) continue;
-            best = h.Point;
+            best = h;
             bestDistance = d;
             bestSeen = visible;
         }
