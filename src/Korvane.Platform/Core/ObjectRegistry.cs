@@ -10,6 +10,9 @@ public sealed class ObjectRegistry
 
     private readonly Engine engine;
     private readonly List<SceneObject?> objects = new();
+
+    /// <summary>Counts changes of any object's layer, so the physics looks for them only when there are some.</summary>
+    internal int LayerChanges;
     private int objectHoles;
     private readonly HandlerList[] lists = { new(PhysicsSlot), new(FrameSlot), new(AfterSlot), new(InterfaceSlot) };
     private readonly List<Component> pendingStarts = new();

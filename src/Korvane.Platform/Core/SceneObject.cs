@@ -38,7 +38,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int clamped = Math.Clamp(value, 0, 31);
+            if (clamped == layer) return;
+            layer = clamped;
+            Engine.Objects.LayerChanges++;
+        }
     }
 
     /// <summary>Puts this object and every object below it, inactive ones included, on <paramref name="value"/>.</summary>

@@ -49,13 +49,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         if (bodyA == bodyB) return false;
         if (bodyA is not null && bodyB is not null
             && bodyA.Data.MotionType != MotionType.Dynamic && bodyB.Data.MotionType != MotionType.Dynamic) return false;
-        return !(a is IColliderShape { Owner.IsTrigger: true } || b is IColliderShape { Owner.IsTrigger: true });
+        return !(PhysicsWorld.OwnerOf(a) is { IsTrigger: true } || PhysicsWorld.OwnerOf(b) is { IsTrigger: true });
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-        return AllowsContact(a.Owner, b.Owner);
+        if (PhysicsWorld.OwnerOf(proxyA) is not { } a || PhysicsWorld.OwnerOf(proxyB) is not { } b) return true;
+        return AllowsContact(a, b);
     }
 
     /// <summary>Whether two solid colliders may push each other.</summary>

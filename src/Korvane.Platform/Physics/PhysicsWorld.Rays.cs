@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The collider a tree entry was made for; none for an entry that is not ours.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
+    internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => proxy switch
     {
         OwnedBox s => s.Owner,
         OwnedSphere s => s.Owner,

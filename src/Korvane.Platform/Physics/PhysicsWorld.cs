@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextBindingId = 1;
     private bool bodiesUnsorted;
     private bool contactsNeedFiltering;
+    private int seenLayerChanges = -1;
+    private bool layersMayHaveChanged;
     private bool disposed;
 
     private PhysicsWorld(Engine engine)
@@ -787,6 +789,9 @@ public sealed partial class PhysicsWorld : IDisposable
             bodiesUnsorted = false;
         }
         SettleParking();
+        int layerChanges = Engine.Objects.LayerChanges;
+        layersMayHaveChanged = layerChanges != seenLayerChanges;
+        seenLayerChanges = layerChanges;
         SyncStatics(dt);
         SyncBodies(dt);
         StepJoints(dt);
@@ -808,7 +813,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var b = statics[i];
             var c = b.Colliders[0];
-            NoticeLayer(c);
+            if (layersMayHaveChanged) NoticeLayer(c);
             var placement = c.Object.Placement;
             if (placement.Version == b.SyncedVersion)
             {
@@ -877,8 +882,11 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = b.Component!;
             var body = b.Body;
             var placement = b.Object.Placement;
-            for (int k = 0; k < b.Colliders.Count; k++) NoticeLayer(b.Colliders[k]);
-            if (placement.Version != b.SyncedVersion && ScaleOf(b.Object) != b.BuiltScale)
+            if (layersMayHaveChanged)
+                for (int k = 0; k < b.Colliders.Count; k++) NoticeLayer(b.Colliders[k]);
+            // A kinematic body reads its placement every step anyway, so it skips the version (a walk up
+            // its parents, costly for a crowd's bones); a simulated one is checked only when moved.
+            if ((rb.IsKinematic || placement.Version != b.SyncedVersion) && ScaleOf(b.Object) != b.BuiltScale)
                 Rebuild(b);
             else if (b.HasChildColliders && ChildCollidersMoved(b))
                 Rebuild(b);
@@ -1045,8 +1053,9 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.PendingPosition = null;
             rb.PendingRotation = null;
         }
-        // Versions last: a parent's move changes its children's versions too.
-        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncedVersion = bodies[i].Object.Placement.Version;
+        // Versions last: a parent's move changes its children's versions too. Kinematic bodies never look at theirs.
+        for (int i = 0; i < bodies.Count; i++)
+            if (!bodies[i].Component!.IsKinematic) bodies[i].SyncedVersion = bodies[i].Object.Placement.Version;
     }
 
     /// <summary>

@@ -106,6 +106,33 @@ public class MuzzleSmokeTests : PlayerTest
     }
 
     [Fact]
+    public void Sprinting_ends_the_trail()
+    {
+        Build();
+        RunFor(1f);
+        var gun = InHand;
+        gun.barrelSmokeDuration = 3f;
+        gun.barrelSmokeShots = 1;
+        OneShot();
+        RunFor(0.8f);
+        Assert.True(gun.barrelSmokeActive);
+        Hold(Korvane.Platform.Input.Key.W);
+        Hold(Korvane.Platform.Input.Key.LeftShift);
+        RunFor(0.5f);
+        bool sprinting = Walker.sprintActive, trailing = gun.barrelSmokeActive;
+        var smoke = gun.barrelSmokeParticles!;
+        int before = smoke.ParticleCount;
+        Frames(10);
+        int after = smoke.ParticleCount;
+        Hold(Korvane.Platform.Input.Key.W, false);
+        Hold(Korvane.Platform.Input.Key.LeftShift, false);
+        Frames(1);
+        Assert.True(sprinting);
+        Assert.False(trailing);
+        Assert.True(after <= before, "no more smoke once the trail ended");
+    }
+
+    [Fact]
     public void A_shot_puffs_tinted_smoke_at_the_muzzle_but_not_under_water()
     {
         Build();

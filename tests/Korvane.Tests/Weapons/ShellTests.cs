@@ -63,4 +63,41 @@ public class ShellTests : PlayerTest
         Assert.True(shell.Placement.Position.Y < start.Y - 0.5f, "it falls to the floor");
         Assert.True(shell.GetComponent<ShellEjection>()!.soundState == false, "it clinked on the floor");
     }
+
+    [Theory]
+    [InlineData(true)]  // sprinting: let go at once, without the player's speed
+    [InlineData(false)] // walking: rides its half second, then takes the player's speed across the ground
+    public void A_casing_thrown_on_the_move_is_let_go_by_the_gait(bool sprint)
+    {
+        Build();
+        RunFor(1f);
+        var gun = InHand;
+        Hold(Key.W);
+        if (sprint) Hold(Key.LeftShift);
+        RunFor(1.2f);
+        var view = Korvane.Platform.Rendering.Camera.Main!.Placement;
+        float ahead = Vector3.Dot(Body.Velocity, view.Forward);
+        Assert.True(ahead > 1.5f, $"the player moves ahead ({ahead})");
+        float thrownAt = Clock.Time;
+        gun.EjectShell();
+        var casing = gun.shell!.GetComponent<ShellEjection>()!;
+        var body = gun.shell.GetComponent<RigidBody>()!;
+        int frames = 0;
+        while (casing.parentState && frames++ < 60) Frames(1);
+        float rode = Clock.Time - thrownAt;
+        Frames(1); // the speed handed over acts at the next physics step
+        float casingAhead = Vector3.Dot(body.Velocity, view.Forward);
+        Hold(Key.W, false);
+        Hold(Key.LeftShift, false);
+        if (sprint)
+        {
+            Assert.True(rode <= 2 * Dt + 1e-4f, $"let go at once ({rode} s)");
+            Assert.True(casingAhead < ahead * 0.5f, $"not thrown on with the sprint ({casingAhead} against {ahead})");
+        }
+        else
+        {
+            Assert.InRange(rode, 0.5f - Dt, 0.5f + 2 * Dt);
+            Assert.True(casingAhead > ahead * 0.6f, $"carried on with the walk ({casingAhead} against {ahead})");
+        }
+    }
 }
