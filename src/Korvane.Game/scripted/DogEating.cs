@@ -8,8 +8,8 @@ namespace Korvane.Game;
 /// <summary>
 /// The intro's dog: it eats for <see cref="timestop"/> s, looks up barking, lunges at
 /// <see cref="Target"/> (the camera) 2.5 s later and bites; half a second after the bite the
-/// fly-through is cut short there and the dog is gone. <see cref="finalstep"/> is also bound to
-/// the end of its lunge in the scene.
+/// fly-through is cut short there and the dog is gone. <see cref="finalstep"/> is public so that
+/// a lunge clip playing on this object can end it too (only the first call counts).
 /// </summary>
 public class DogEating : Component
 {

@@ -53,12 +53,17 @@ public class HitReactionTests : NpcTest
         float runSpeed = ai.agent!.Speed;
         Assert.Equal(HitReactions.None, Reaction(ai));
 
+        var stride = ai.Object.FindDescendant(Humanoid.UpperLegR)!.Placement;
         Hit(ZoneOf(ai, zone));
         Assert.Equal(reaction, Reaction(ai));
         Assert.Equal(stumbles, ai.agent.Speed < 0.5f * runSpeed);
-        RunFor(0.1f); // the flinch's peak
+        RunFor(0.05f);
+        var strideAt = stride.LocalRotation;
+        RunFor(0.05f); // the flinch's peak
 
         Assert.True(Degrees(before, bone.LocalRotation) > 15f, $"{movedBone} moved {Degrees(before, bone.LocalRotation):0}°");
+        // Above the legs the flinch leaves the run's stride to the layer below.
+        if (!stumbles) Assert.True(Degrees(strideAt, stride.LocalRotation) > 3f, "the legs stopped running");
         Assert.Equal("Run", ai.CurrentState);
         Assert.True(ai.agent.HasPath);
 
