@@ -163,7 +163,9 @@ internal static class RelayLevel
         platform.AddComponent<MeshRenderer>(r => { r.Mesh = LiftMesh.Value; r.Material = ModelKit.Material; });
         platform.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 0.3f, 3f));
         platform.AddComponent<RigidBody>(r => r.IsKinematic = true);
-        k.Trigger("CrushVolume", new Vector3(0f, -0.75f, 0f), new Vector3(2.8f, 1.2f, 2.8f), platform);
+        // The crush volume keeps well inside the deck: only a body under it is crushed; one beside the
+        // shaft with a shoulder over the edge is pushed aside by the deck instead.
+        k.Trigger("CrushVolume", new Vector3(0f, -0.75f, 0f), new Vector3(2.2f, 1.2f, 2.2f), platform);
         k.Anchor("PointB", new Vector3(0f, -0.15f, 0f), 0f, lift);
         // The frame: four posts, a head beam, a caged back.
         foreach (var (x, z) in new[] { (-1.6f, -1.6f), (1.6f, -1.6f), (-1.6f, 1.6f), (1.6f, 1.6f) })

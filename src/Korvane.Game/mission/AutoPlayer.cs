@@ -104,6 +104,8 @@ public partial class AutoPlayer : Component
 
     /// <summary>Within this distance of a seen hostile the bot backs away while it shoots.</summary>
     public const float BackOffWithin = 7f;
+    /// <summary>While reloading the bot gives ground to a hostile within this distance.</summary>
+    private const float ReloadGiveGround = 14f;
     /// <summary>Beyond this distance the bot aims down the sights before it fires.</summary>
     private const float SightsBeyond = 9f;
     /// <summary>Largest miss (metres at the target) the bot accepts from a gun's spread before it fires.</summary>
@@ -111,7 +113,8 @@ public partial class AutoPlayer : Component
 
     /// <summary>
     /// A hostile in sight: eyes on it, down the sights at range, fire while the view's ray meets it
-    /// and the gun carries that far, back away from it when it comes close (a blade waits for it).
+    /// and the gun carries that far, back away from it when it comes close or while reloading (a
+    /// blade steps in instead).
     /// </summary>
     private void Fight(InputState state, SmoothMouseLook look, zenkplayer vitals, WeaponBehavior? weapon, Vector3 position,
         Vector3 eye, Vector3 forward, Hostile target, bool armed)
@@ -138,7 +141,9 @@ public partial class AutoPlayer : Component
             if (distance > weapon!.range * 0.8f) state.Keys[(int)Key.W] = true;
             return;
         }
-        if (distance < BackOffWithin || CrowdNear(position) >= 2) BackAway(state, position, forward);
+        // Too close, a pack, or a magazine going in: give ground while shooting (or reloading).
+        if (distance < BackOffWithin || CrowdNear(position) >= 2 || (weapon is { reloading: true } && distance < ReloadGiveGround))
+            BackAway(state, position, forward);
         else if (!carries && !Coming(target, position)) Walk(state, look, forward, position, aim, keepView: true);
     }
 

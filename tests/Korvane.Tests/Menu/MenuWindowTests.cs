@@ -27,6 +27,8 @@ public class MenuWindowTests : WindowTest
             panels.Shop!.ShowNow(); // in place at once: the window's frames may come faster than the slide
             panels.MainMenu!.HideNow();
             manager.GetComponent<MM_manager>()!.SelectGun(Gun);
+            // The stand turns by real time: held still, a loaded machine's slow frames cannot turn the gun edge-on.
+            foreach (var stand in FindAll<Turntable>(includeInactive: true)) stand.Speed = 0f;
         }
     }
 
@@ -50,7 +52,6 @@ public class MenuWindowTests : WindowTest
         Assert.True(onStand > 150, $"{onStand} wood-coloured pixels on the stand");
         // The list's shotgun thumbnail (its row is the third) shows wood too, and the list is left of the stand.
         int inList = picture.Count(Wood, X(40), Y(284), X(150), Y(326), tolerance: 40);
-        Assert.True(inList > 10, $"{inList} wood-coloured pixels in the list's thumbnail");
         Assert.True(inList > 10, $"{inList} wood-coloured pixels in the list's thumbnail");
     }
 }

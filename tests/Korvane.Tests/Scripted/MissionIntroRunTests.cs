@@ -104,7 +104,7 @@ public class MissionIntroRunTests : HostTest
         int killsBeforePlay = -1;
         bool crowdAtPlay = true;
         var outAfterClearing = new List<int[]>();
-        int stage = 0;
+        int stage = 0, placeholders = 0;
         float since = float.NaN;
         var host = new GameHost(new HostOptions { Headless = true, Frames = 40 * 60, Seed = 7, DataDir = DataDir, Mission = 3 });
         int code = host.Run(GameScenes.Register, h => h.Engine!.Hook(FramePhase.Interface, () =>
@@ -131,7 +131,12 @@ public class MissionIntroRunTests : HostTest
             outAfterClearing.Add(Out());
             if (stage < 3)
                 foreach (var ai in areas[stage].GetComponentsInChildren<AI>())
-                    ai.GetComponent<CharacterDamage>()!.ApplyDamage(1000f, System.Numerics.Vector3.UnitZ, ai.Placement.Position, null, true, false, null, 0f);
+                {
+                    var damage = ai.GetComponent<CharacterDamage>()!;
+                    damage.ApplyDamage(1000f, System.Numerics.Vector3.UnitZ, ai.Placement.Position, null, true, false, null, 0f);
+                    // Full zombies: hit zones on their rig's bones, and they fall as ragdolls.
+                    if (damage.bodies.Length < 10 || !damage.ragdollActive) placeholders++;
+                }
             stage++;
             since = Clock.SceneTime;
         }));
@@ -141,6 +146,7 @@ public class MissionIntroRunTests : HostTest
         Assert.Equal(0, killsBeforePlay);
         Assert.False(crowdAtPlay, "the villain's zombies are gone before play begins");
         Assert.Equal([[4, 0, 0], [0, 5, 0], [0, 0, 6], [0, 0, 0]], outAfterClearing);
+        Assert.Equal(0, placeholders);
         Assert.DoesNotContain(Logged, l => l.StartsWith("Error") || l.StartsWith("Warn"));
     }
 

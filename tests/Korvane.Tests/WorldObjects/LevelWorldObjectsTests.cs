@@ -95,4 +95,21 @@ public class RelayLiftTests : WorldTest
 
         Assert.True(player.hitPoints < 1f, "the lift came down on the player and he lived");
     }
+
+    [Theory]
+    [InlineData(1.2f, 0f, true)]    // under the deck, near its edge
+    [InlineData(1.6f, 0f, false)]   // beside the shaft, his shoulder over the deck's edge
+    [InlineData(0f, -1.6f, false)]
+    [InlineData(1.55f, 1.55f, false)] // by a corner post
+    public void Only_a_player_whose_body_is_under_the_deck_is_crushed_as_the_lift_goes_up_and_down(float x, float z, bool crushed)
+    {
+        var root = MissionContent.Templates[4].Instantiate();
+        var lower = root.FindDescendant("Lift")!.FindChild("PointB")!;
+        var player = PlayerAt(lower.Placement.Position + new System.Numerics.Vector3(x, 1.05f, z));
+        Frames(2);
+
+        RunFor(12f); // down, up and down again
+
+        Assert.Equal(crushed, player.hitPoints < 1f);
+    }
 }
