@@ -113,9 +113,12 @@ public static class NpcFigures
     public static (double, string) AllocatedBytesPerFrame200()
     {
         using var crowd = new Crowd(200, 3);
-        // Steady play: the physics' and navigation's lists have grown to the crowd's fights by now.
-        for (int i = 0; i < 900; i++) crowd.Engine.Frame(Dt);
+        // Steady play: the physics' and navigation's lists have grown to the crowd's fights by now
+        // (at 15 s some still grew now and then; by 30 s none does).
+        for (int i = 0; i < 1800; i++) crowd.Engine.Frame(Dt);
         const int frames = 600;
+        // The warm-up's step timings go, their room stays: the list never grows while the bytes are counted.
+        crowd.PhysicsMs.Clear();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) crowd.Engine.Frame(Dt);
         long after = GC.GetAllocatedBytesForCurrentThread();
