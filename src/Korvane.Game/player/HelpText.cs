@@ -42,6 +42,8 @@ public class HelpText : Component
         (["Toggle Flashlight"], "flashlight"),
         (["Bullet Time"], "enter bullet time"),
         (["Toggle Deadzone Aiming"], "toggle free aim"),
+        (["Toggle Deadzone Zooming"], "free aim through the sights"),
+        (["Toggle Sway Leading"], "weapon leads the look"),
         (["Pause"], "pause"),
     };
 
