@@ -95,7 +95,8 @@ public class HelpText : Component
             if (initialHide)
             {
                 initialHide = false;
-                helpTextEnabled = false;
+                // F1 on the prompt shows the list at once; after the prompt has faded it waits for F1.
+                helpTextEnabled = help;
                 alpha = 1f;
                 SetList(ControlList(InputKit.Current));
                 return;
