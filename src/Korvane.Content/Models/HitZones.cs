@@ -90,9 +90,9 @@ public static class HitZones
                 // nudging each other for many seconds after they are down.
                 b.Drag = 0.2f;
                 b.AngularDrag = 5f;
-                b.SleepThreshold = 0.5f;
-                b.SleepAngularThreshold = 2f;
-                b.SleepDelay = 0.5f;
+                b.SleepThreshold = 0.6f;
+                b.SleepAngularThreshold = 2.5f;
+                b.SleepDelay = 0.4f;
             });
             bodies[zone.Bone] = body;
             bone.AddComponent<LocationDamage>(l =>

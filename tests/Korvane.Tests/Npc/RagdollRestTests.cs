@@ -12,7 +12,7 @@ public class RagdollRestTests : NpcTest
 {
     /// <summary>
     /// Game time a ragdoll on flat ground may take from the killing hit to sleep: it lands in about a
-    /// second and should rest soon after (it took 2.1 to 3.2 s when this was written).
+    /// second and should rest soon after (2.0 to 2.8 s when this was written).
     /// </summary>
     private const float SleepBound = 3.5f;
 
