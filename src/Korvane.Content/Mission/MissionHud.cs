@@ -218,9 +218,11 @@ public static class MissionHud
         var glass = UiStyle.Element("Lens", scope, l => l.Place(Centre, Vector2.Zero, new Vector2(lens, lens)));
         glass.AddComponent<Image>(i => { i.Sprite = HudArt.ScopeLens; i.CatchesPointer = false; });
 
-        var zoom = UiStyle.Element("Zoom", scope, l => l.Place(Right, new Vector2(-64, 0), new Vector2(60, 380)));
+        // The slider sits in the black left of the lens: the right side has the corner map and the
+        // item buttons, and the left is clear below the health and armour rows at any window shape.
+        var zoom = UiStyle.Element("Zoom", scope, l => l.Place(Left, new Vector2(64, 20), new Vector2(60, 300)));
         Label(zoom, "Caption", "ZOOM", UiStyle.SmallSize, UiStyle.Bone, TextAlign.MiddleCenter, Top, new Vector2(0, 0), new Vector2(80, 26), bold: true);
-        var sliderObject = UiStyle.Element("ZoomSlider", zoom, l => l.Place(Centre, new Vector2(0, 14), new Vector2(14, 320)));
+        var sliderObject = UiStyle.Element("ZoomSlider", zoom, l => l.Place(Centre, new Vector2(0, 14), new Vector2(14, 250)));
         w.ZoomSlider = sliderObject.AddComponent<Slider>(s =>
         {
             s.Direction = SliderDirection.BottomToTop;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Korvane.Platform;
 using Korvane.Platform.UI;
 
@@ -109,6 +110,26 @@ public partial class GP_manager
     public void CrossHairColer_red() => TintCrosshair(Colour.Red);
 
     public void CrossHairColer_white() => TintCrosshair(Colour.White);
+
+    /// <summary>The crosshair's colour (its alpha says how the weapon aims).</summary>
+    public void CrossHairTint(Colour colour) => TintCrosshair(colour);
+
+    /// <summary>
+    /// Moves the crosshair and its centre dot to a point given as fractions of the screen from the
+    /// top-left corner (the middle is (0.5, 0.5)).
+    /// </summary>
+    public void CrossHairPlace(Vector2 screenFraction)
+    {
+        Anchor(GPMain.crossHair1, screenFraction);
+        Anchor(GPMain.crossCentre, screenFraction);
+    }
+
+    private static void Anchor(SceneObject? widget, Vector2 at)
+    {
+        var layout = widget ? widget!.GetComponent<RectLayout>() : null;
+        if (layout is null || (layout.AnchorMin == at && layout.AnchorMax == at)) return;
+        layout.AnchorMin = layout.AnchorMax = at;
+    }
 
     private void TintCrosshair(Colour colour)
     {

@@ -27,4 +27,14 @@ public interface IWeaponInHand
     bool reloading { get; }
     /// <summary>The direction the weapon's shots leave in (the use ray follows it in first person).</summary>
     Vector3 weaponLookDirection { get; }
+    /// <summary>Where the weapon's shots start.</summary>
+    Vector3 origin => Vector3.Zero;
+    /// <summary>The empty hands.</summary>
+    bool unarmed => false;
+    /// <summary>The last shell of a reload is going in.</summary>
+    bool lastReload => false;
+    /// <summary>The weapon has a crosshair at all.</summary>
+    bool showAimingCrosshair => true;
+    /// <summary>Its crosshair stays up while aiming.</summary>
+    bool showZoomedCrosshair => false;
 }

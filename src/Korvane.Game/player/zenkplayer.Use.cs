@@ -78,42 +78,66 @@ public partial class zenkplayer
         }
     }
 
-    /// <summary>The crosshair shows while the player is in control and not looking down the sights (always in third person).</summary>
+    /// <summary>
+    /// The crosshair shows while the player is in control and not looking down the sights (always
+    /// in third person; through the sights when free-aiming or with a weapon that keeps it). A shell
+    /// loader brings it back once its last shell is in. Its alpha says how the weapon aims: see
+    /// <see cref="ReticleAlpha"/>.
+    /// </summary>
     private void Crosshair()
     {
         if (!Ob_GPmanaer || PlayerPref.IsZoom) return;
+        // The scope and the pause hide the crosshair behind this step's back: start from what shows.
+        if (Ob_GPmanaer!.GPMain.crossHair1 is { } shown && shown) crosshairVisibleState = shown.ActiveSelf;
         bool thirdPerson = CameraControlComponent && CameraControlComponent!.thirdPersonActive;
-        bool reloading = WeaponBehaviorComponent?.reloading ?? false;
-        ReticleAlpha(thirdPerson);
-        bool show = crosshairEnabled && InControl && reticleColor.A > 0f && ((!reloading && !zoomed) || thirdPerson);
-        if (show && !crosshairVisibleState && Clock.Time > zoomStopTime + 0.2f)
-        {
-            Ob_GPmanaer!.CrossHairShow();
-            crosshairVisibleState = true;
-        }
-        else if (!show && crosshairVisibleState)
-        {
-            Ob_GPmanaer!.CrossHairHide();
-            crosshairVisibleState = false;
-        }
-    }
-
-    /// <summary>
-    /// With free aim through the sights switched on, the crosshair is hidden until the player aims
-    /// (the weapon itself is the aim then), unless the weapon leads the look or the view is in third person.
-    /// </summary>
-    private bool pivotLooked;
-
-    private void ReticleAlpha(bool thirdPerson)
-    {
+        var weapon = WeaponBehaviorComponent;
+        bool reloading = weapon?.reloading ?? false;
         if (!pivotLooked)
         {
             WeaponPivotComponent ??= Component.FindFirst<WeaponPivot>();
             pivotLooked = true;
         }
         var pivot = WeaponPivotComponent;
-        bool hidden = pivot && pivot!.deadzoneZooming && !thirdPerson && !zoomed && !pivot.swayLeadingMode;
-        reticleColor = reticleColor.WithAlpha(hidden ? 0f : 1f);
+        bool pivotOn = pivot && pivot!.Enabled;
+        float alpha = crosshairEnabled
+            ? ReticleAlpha(weapon?.showAimingCrosshair ?? true, pivotOn && pivot!.deadzoneZooming, pivotOn && pivot!.deadzoneLooking,
+                thirdPerson, zoomed, pivotOn && pivot!.swayLeadingMode)
+            : 0f;
+        reticleColor = reticleColor.WithAlpha(alpha);
+        Ob_GPmanaer!.CrossHairTint(crosshairTextureState ? pickupReticleColor : reticleColor);
+
+        bool aimedWithIt = !zoomed || (dzAiming && !(weapon?.zoomIsBlock ?? false)) || (weapon?.showZoomedCrosshair ?? false);
+        bool show = crosshairEnabled && InControl && alpha > 0f && ((!reloading && aimedWithIt) || thirdPerson);
+        if (show && !crosshairVisibleState && !(weapon?.lastReload ?? false) && Clock.Time > zoomStopTime + 0.2f)
+        {
+            Ob_GPmanaer.CrossHairShow();
+            crosshairVisibleState = true;
+        }
+        else if (!show && crosshairVisibleState
+                 && (weapon is null || ((weapon.meleeSwingDelay == 0f || weapon.zoomIsBlock) && !weapon.unarmed) || !InControl || alpha <= 0f))
+        {
+            // A melee weapon and the empty hands keep theirs while blocking or aiming.
+            Ob_GPmanaer.CrossHairHide();
+            crosshairVisibleState = false;
+        }
+    }
+
+    private bool pivotLooked;
+
+    /// <summary>
+    /// How strongly the crosshair shows: faint at the hip, stronger while free-aiming. With free aim
+    /// through the sights switched on it shows only once aiming (the weapon is the aim then), faint
+    /// while the weapon leads the look or the view is in third person, and not at all otherwise.
+    /// A weapon without a crosshair shows none.
+    /// </summary>
+    public static float ReticleAlpha(bool showAimingCrosshair, bool deadzoneZooming, bool deadzoneLooking,
+        bool thirdPerson, bool zoomed, bool swayLeadingMode)
+    {
+        if (!showAimingCrosshair) return 0f;
+        if (!deadzoneZooming) return deadzoneLooking ? 0.5f : 0.25f;
+        if (thirdPerson) return 0.25f;
+        if (zoomed) return 0.5f;
+        return swayLeadingMode ? 0.25f : 0f;
     }
 
     private void UseButton(float now)
@@ -218,8 +242,6 @@ public partial class zenkplayer
     public void UpdateReticle(bool reticleType)
     {
         crosshairTextureState = !reticleType;
-        if (!Ob_GPmanaer) return;
-        if (reticleType) Ob_GPmanaer!.CrossHairColer_white();
-        else Ob_GPmanaer!.CrossHairColer_red();
+        if (Ob_GPmanaer) Ob_GPmanaer!.CrossHairTint(reticleType ? reticleColor : pickupReticleColor);
     }
 }

@@ -131,10 +131,18 @@ public partial class zenkplayer : Component
     public bool crosshairEnabled = true;
     public bool crosshairVisibleState = true;
     public bool crosshairTextureState;
-    /// <summary>The crosshair's colour; its alpha 0 hides it (free aim through the sights hides it while not aiming).</summary>
+    /// <summary>The crosshair's colour; its alpha is worked out each frame from how the weapon aims.</summary>
     public Colour reticleColor = Colour.White;
+    /// <summary>The crosshair's colour over something to pick up or use (its alpha is 0.5 from the start).</summary>
+    public Colour pickupReticleColor = Colour.Red;
     /// <summary>The crosshair follows where the weapon points (the weapon pivot's sway-leading mode sets it).</summary>
     public bool raycastCrosshair;
+    /// <summary>Free aim through the sights is on (set by the weapon pivot): the crosshair stays up while aiming.</summary>
+    public bool dzAiming;
+    /// <summary>Where the crosshair sits, as fractions of the screen from the top-left corner.</summary>
+    public Vector2 crosshairPos = new(0.5f, 0.5f);
+    /// <summary>How far the crosshair looks for what the weapon points at.</summary>
+    public const float CrosshairRayLength = 100f, CrosshairMissDistance = 2000f;
     public WeaponPivot? WeaponPivotComponent;
 
     // ----- menu and pause -----
@@ -189,6 +197,7 @@ public partial class zenkplayer : Component
         Physics.IgnoreLayers(8, 10);
 
         new SceneObject("Level Fade").AddComponent<LevelLoadFade>().FadeAndLoadLevel(Colour.Black, 2f, true);
+        pickupReticleColor = pickupReticleColor.WithAlpha(0.5f);
         if (crosshairEnabled) Ob_GPmanaer?.CrossHairShow();
         else Ob_GPmanaer?.CrossHairHide();
     }
@@ -218,6 +227,39 @@ public partial class zenkplayer : Component
     {
         // However aiming ended (refused, prone, sprint, a weapon switch), the scope view goes with it.
         if (!zoomed && PlayerPref.IsZoom && Ob_GPmanaer) Ob_GPmanaer!.Zoom_out();
+        PlaceCrosshair();
+    }
+
+    /// <summary>
+    /// While free-aiming, or while the weapon leads the look, the crosshair slides to where the
+    /// weapon points (what a short ray along it meets, else far along the pivot's aim); otherwise
+    /// it sits in the middle of the screen. The hit marker goes with it.
+    /// </summary>
+    private void PlaceCrosshair()
+    {
+        var target = new Vector2(0.5f, 0.5f);
+        var weapon = WeaponBehaviorComponent;
+        var camera = Camera.Main;
+        bool follow = (MouseLookComponent && MouseLookComponent!.dzAiming) || raycastCrosshair;
+        if (follow && weapon is not null && !weapon.unarmed && camera && Screen.Width > 0 && Screen.Height > 0)
+        {
+            var from = camera!.Placement.Position;
+            var along = weapon.weaponLookDirection;
+            Vector3 point;
+            if (along.LengthSquared() > 1e-6f
+                && Physics.Raycast(from, Vector3.Normalize(along), out var onto, CrosshairRayLength, rayMask, QueryTriggers.Ignore))
+                point = onto.Point;
+            else
+            {
+                var aim = WeaponPivotComponent?.childTransform?.Forward ?? along;
+                point = weapon.origin + aim * CrosshairMissDistance;
+            }
+            var pixel = camera.WorldToScreenPoint(point);
+            // A point behind the view has no place on the screen.
+            if (pixel.Z > 0f) target = new Vector2(Math.Clamp(pixel.X / Screen.Width, 0f, 1f), Math.Clamp(pixel.Y / Screen.Height, 0f, 1f));
+        }
+        crosshairPos = Vector2.Lerp(crosshairPos, target, Math.Clamp(Clock.SmoothDelta * 80f, 0f, 1f));
+        if (Ob_GPmanaer) Ob_GPmanaer!.CrossHairPlace(crosshairPos);
     }
 
     // ----- the pointer and pause -----
@@ -232,9 +274,9 @@ public partial class zenkplayer : Component
         Cursor.Captured = inControl;
         if (Ob_GPmanaer is not null && !PlayerPref.IsZoom && inControl != wasInControl)
         {
-            // The aiming cross shows while the player is in control and not looking through a scope.
-            if (inControl && crosshairEnabled) Ob_GPmanaer.CrossHairShow();
-            else Ob_GPmanaer.CrossHairHide();
+            // Out of control the crosshair goes; back in control the crosshair step brings it back when due.
+            Ob_GPmanaer.CrossHairHide();
+            crosshairVisibleState = false;
         }
         wasInControl = inControl;
     }
@@ -537,8 +579,8 @@ public partial class zenkplayer : Component
     protected override void OnInterface()
     {
         if (!HitMarkerShown) return;
-        // Four short strokes round the screen centre, where the crosshair sits.
-        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        // Four short strokes round the crosshair.
+        var centre = new Vector2(Screen.Width * crosshairPos.X, Screen.Height * crosshairPos.Y);
         float inner = Screen.Height * 0.012f, outer = Screen.Height * 0.026f;
         var colour = new Colour(1f, 1f, 1f, 0.85f);
         for (int i = 0; i < 4; i++)

@@ -134,6 +134,8 @@ public partial class WeaponBehavior : Component, IWeaponInHand
     public bool canZoom = true, canJumpZoom, zoomIsBlock, onlyBlockMelee = true, hitCancelsBlock = true;
     public float blockDefenseAmt = 0.5f, blockCoverage = 0.5f;
     public SoundClip? blockSound;
+    /// <summary>The crosshair shows with this weapon; while aiming it shows only with <see cref="showZoomedCrosshair"/>.</summary>
+    public bool showAimingCrosshair = true, showZoomedCrosshair;
 
     bool IWeaponInHand.canZoom => canZoom;
     bool IWeaponInHand.canJumpZoom => canJumpZoom;
@@ -149,6 +151,11 @@ public partial class WeaponBehavior : Component, IWeaponInHand
     bool IWeaponInHand.meleeActive => meleeActive;
     bool IWeaponInHand.reloading => reloading;
     Vector3 IWeaponInHand.weaponLookDirection => weaponLookDirection;
+    Vector3 IWeaponInHand.origin => origin;
+    bool IWeaponInHand.unarmed => unarmed;
+    bool IWeaponInHand.lastReload => lastReload;
+    bool IWeaponInHand.showAimingCrosshair => showAimingCrosshair;
+    bool IWeaponInHand.showZoomedCrosshair => showZoomedCrosshair;
 
     /// <summary>What the weapon read this frame of the player's body.</summary>
     public WeaponHost host;

@@ -257,11 +257,13 @@ public class WeaponPivot : Component
             bool allowed = zoomed && !w.zoomIsBlock && w.zoomFOV > maxFreeAimFOV;
             deadzoneLooking = allowed;
             if (sights) sights!.dzAiming = allowed;
+            player.dzAiming = allowed;
             dzZoomState = wasDeadzoneZooming = true;
         }
         else
         {
             if (sights) sights!.dzAiming = false;
+            player.dzAiming = false;
             if (deadzoneLooking && zoomed)
             {
                 deadzoneLooking = false;

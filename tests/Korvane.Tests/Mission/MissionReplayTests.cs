@@ -137,6 +137,46 @@ public class MissionReplayTests : EngineTest, IDisposable
         Assert.True(Korvane.Platform.Input.Cursor.Captured);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 450)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Through_the_scope_the_zoom_slider_and_its_caption_cover_no_other_widget(int width, int height)
+    {
+        Replay(1);
+        Korvane.Platform.Rendering.Screen.SetSize(width, height);
+        var gp = SceneObject.Find("GP_Manager")!.GetComponent<GP_manager>()!;
+        SceneObject.Find("FPS Player")!.GetComponent<zenkplayer>()!.zoomed = true; // aiming through the scope
+        gp.Zoom_in1();
+        RunFor(0.4f);
+        var scope = gp.GPZoom.Zoomimage!;
+        Assert.True(scope.ActiveInHierarchy);
+        var zoom = gp.GPZoom.ZoomSlider!.Object.Parent!;
+        var mine = zoom.GetComponentsInChildren<Korvane.Platform.UI.Widget>();
+        Assert.NotEmpty(mine);
+        var screenArea = (float)width * height;
+        var others = Component.FindAll<Korvane.Platform.UI.Widget>()
+            .Where(w => w.Enabled && w.Object.ActiveInHierarchy && !IsUnder(w.Object, scope))
+            .Where(w => w.ScreenRect.Width * w.ScreenRect.Height is > 0f and var a && a < screenArea * 0.5f) // not the screen-wide overlays
+            .ToList();
+        Assert.Contains(others, w => w is Korvane.Platform.Services.Minimap); // the corner map is up beside the scope
+        foreach (var own in mine)
+        foreach (var other in others)
+            Assert.False(Overlaps(own.ScreenRect, other.ScreenRect),
+                $"at {width}x{height} the zoom's {own.Object.Name} {own.ScreenRect} lies over {other.Object.Name} {other.ScreenRect}");
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     public new void Dispose()
     {
         Korvane.Platform.Input.Cursor.Captured = false;
