@@ -41,6 +41,9 @@ public static class NpcContent
         DeadBody = SoldierBodyTemplate(friendly: false),
     };
 
+    /// <summary>The farm's hostage guards: gunmen on the zombies' side, so they hold the barn together.</summary>
+    public static readonly Kind HostageGuard = Shooter with { Name = "Guard", Faction = 2 };
+
     /// <summary>The friendly soldier of the lair: on the player's side, follows on use.</summary>
     public static readonly Kind FriendlySoldier = Shooter with { Name = "Soldier", Faction = 1, HitPoints = 250f, DeadBody = SoldierBodyTemplate(friendly: true) };
 

@@ -218,7 +218,7 @@ internal static class SetPieces
         if (Find(root, "HostageGuards") is { } guards)
             foreach (var spot in guards.Children.ToArray())
             {
-                var ai = spot.GetComponentInChildren<AI>(includeInactive: true) ?? FullZombie(spot, look++, huntPlayer: false);
+                var ai = spot.GetComponentInChildren<AI>(includeInactive: true) ?? Guard(spot);
                 ai.standWatch = true;
                 if (hostage is not null && ai.GetComponent<CharacterDamage>() is { } damage) damage.Hostage = hostage.Object;
             }
@@ -277,6 +277,13 @@ internal static class SetPieces
                 m.followSnds = [SoundLibrary.Get("civilian.help")!];
             });
         }
+    }
+
+    /// <summary>An armed man on watch at <paramref name="spot"/>, shot down into a canned fall like the lair's gunmen.</summary>
+    private static AI Guard(SceneObject spot)
+    {
+        var model = CharacterModels.Soldier(friendly: false, "Guard", spot);
+        return NpcContent.Equip(model, NpcContent.HostageGuard, spawned: false, ModelControllers.Soldier);
     }
 
     private static AI FullZombie(SceneObject spot, int look, bool huntPlayer)

@@ -98,7 +98,7 @@ public class MissionScriptRunTests : HostTest
         int possible = 0;
         Hostage? hostage = null;
         Vector3 tiedAt = default;
-        bool guardsLinked = false;
+        bool guardsLinked = false, guardsArmed = false;
         Play(4, 12f, frame =>
         {
             if (frame != 200) return;
@@ -110,10 +110,13 @@ public class MissionScriptRunTests : HostTest
             tiedAt = hostage!.Placement.Position;
             var guards = level.FindDescendant("HostageGuards")!.GetComponentsInChildren<AI>();
             guardsLinked = guards.Length == 2 && guards.All(g => g.GetComponent<CharacterDamage>()!.Hostage == hostage.Object);
+            // The guards are armed men who shoot, not zombies.
+            guardsArmed = guards.All(g => g.GetComponentInChildren<EnemyAttack>() is { isMeleeAttack: false });
             foreach (var guard in guards) Kill(guard);
         });
         Assert.True(possible >= 14, $"{possible} kills can be made");
         Assert.True(guardsLinked);
+        Assert.True(guardsArmed);
         Assert.Equal(2, PlayerPref.KillEnemy);
         Assert.True(Vector3.Distance(tiedAt, hostage!.Placement.Position) > 3f, "the freed hostage runs for the safe spot");
     }
