@@ -28,6 +28,7 @@ public static class Figures
         new("npc.alloc_bytes_per_frame_200", NpcFigures.AllocatedBytesPerFrame200),
         new("physics.step_ms_200_rigs", NpcFigures.StepMilliseconds200Rigs),
         new("physics.step_ms_20_ragdolls", NpcFigures.StepMilliseconds20Ragdolls),
+        new("physics.ragdoll_sleep_s", PhysicsFigures.RagdollSleepSeconds),
         new("render.fps_gallery", RenderFigures.FpsGallery),
         new("render.fps_ratio_vs_bare", RenderFigures.FpsRatioVsBare),
         new("render.fps_mission_worst_30_npcs", RenderFigures.FpsMissionCrowd),

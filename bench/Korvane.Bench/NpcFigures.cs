@@ -22,7 +22,7 @@ public static class NpcFigures
     private static readonly NpcContent.Kind Tough = NpcContent.MeleeZombie with { HitPoints = 1e9f };
 
     /// <summary>A crowd's scene, with the physics step bracketed by two hooks for its own timing.</summary>
-    private sealed class Crowd : IDisposable
+    internal sealed class Crowd : IDisposable
     {
         public readonly Engine Engine = new();
         public readonly List<double> PhysicsMs = new();
@@ -70,6 +70,17 @@ public static class NpcFigures
 
         private static Vector3 RandomGround(RandomSource rng) =>
             new(rng.Range(-YardHalf + 2f, YardHalf - 2f), 0f, rng.Range(-YardHalf + 2f, YardHalf - 2f));
+
+        /// <summary>Kills every NPC of the crowd into a ragdoll that stays on the yard.</summary>
+        public void KillAll()
+        {
+            foreach (var ai in Npcs)
+            {
+                var damage = ai.CharacterDamageComponent!;
+                damage.removeBody = false;
+                damage.ApplyDamage(2e9f, Vector3.UnitZ, ai.Placement.Position - Vector3.UnitZ, null, true, false);
+            }
+        }
 
         public void Dispose() => Engine.Dispose();
     }
@@ -137,12 +148,7 @@ public static class NpcFigures
     public static (double, string) StepMilliseconds20Ragdolls()
     {
         using var crowd = new Crowd(20, 3);
-        foreach (var ai in crowd.Npcs)
-        {
-            var damage = ai.CharacterDamageComponent!;
-            damage.removeBody = false;
-            damage.ApplyDamage(2e9f, Vector3.UnitZ, ai.Placement.Position - Vector3.UnitZ, null, true, false);
-        }
+        crowd.KillAll();
         crowd.PhysicsMs.Clear();
         for (int i = 0; i < 300; i++) crowd.Engine.Frame(Dt);
         return (Figures.Median(crowd.PhysicsMs), "ms");

@@ -111,4 +111,27 @@ public static class PhysicsFigures
         }
         return (Figures.Median(samples), "ms");
     }
+
+    /// <summary>
+    /// Twenty zombies of the NPC crowd killed in their stride: the game time from the kill until every
+    /// bone of every ragdoll sleeps. The median of three crowds; a body still awake after 20 s counts 20 s.
+    /// </summary>
+    public static (double, string) RagdollSleepSeconds()
+    {
+        const float dt = 1f / 60f;
+        const int limit = (int)(20f / dt);
+        var samples = new List<double>();
+        for (int seed = 3; seed < 6; seed++)
+        {
+            using var crowd = new NpcFigures.Crowd(20, seed);
+            var bones = crowd.Npcs.SelectMany(ai => ai.GetComponentsInChildren<RigidBody>()).ToArray();
+            if (bones.Length == 0) throw new InvalidOperationException("the crowd has no ragdoll bones");
+            crowd.KillAll();
+            int frames = 0;
+            do crowd.Engine.Frame(dt);
+            while (++frames < limit && !bones.All(b => b.IsSleeping));
+            samples.Add(frames * dt);
+        }
+        return (Figures.Median(samples), "s");
+    }
 }

@@ -25,6 +25,8 @@ public static class NpcContent
         /// <summary>Largest aim error per axis of a shot beyond arm's reach.</summary>
         public float Inaccuracy { get; init; } = 0.5f;
         public bool Voice { get; init; } = true;
+        /// <summary>The dead body swapped in when it is shot down (an explosion still throws the live one as a ragdoll); none falls as a ragdoll.</summary>
+        public Template? DeadBody { get; init; }
     }
 
     /// <summary>The melee zombie: slow to walk, quick to run at what it hunts, bites at arm's reach.</summary>
@@ -36,10 +38,25 @@ public static class NpcContent
         ShootRange: 16f, ShootAngle: 8f, Damage: 3f, Melee: false, Faction: 3, EyeHeight: 1.55f, AttackRange: 32f)
     {
         Burst = 2, RandomShots = 2, AttackSound = "shot.rifle", Voice = false, Inaccuracy = 0.8f,
+        DeadBody = SoldierBodyTemplate(friendly: false),
     };
 
     /// <summary>The friendly soldier of the lair: on the player's side, follows on use.</summary>
-    public static readonly Kind FriendlySoldier = Shooter with { Name = "Soldier", Faction = 1, HitPoints = 250f };
+    public static readonly Kind FriendlySoldier = Shooter with { Name = "Soldier", Faction = 1, HitPoints = 250f, DeadBody = SoldierBodyTemplate(friendly: true) };
+
+    /// <summary>
+    /// An armed man shot down gives way to his dead body, which falls forward or backward as the
+    /// shot took him and lies still at the end of the fall. Men in fatigues topple as one piece,
+    /// rifle and all, so a canned fall suits them better than a ragdoll's loose limbs.
+    /// </summary>
+    public static Template SoldierBodyTemplate(bool friendly) => new(friendly ? "Soldier body" : "Gunman body", () =>
+    {
+        var body = CharacterModels.SoldierBody(friendly, friendly ? "Soldier body" : "Gunman body");
+        ModelControllers.Use(body, ModelControllers.SoldierBody);
+        body.AddComponent<EnemyDeath>();
+        body.AddComponent<RemoveBody>(r => r.bodyStayTime = CorpseSeconds);
+        return body;
+    });
 
     /// <summary>Seconds a corpse lies before it is cleared away.</summary>
     public const float CorpseSeconds = 12f;
@@ -258,6 +275,8 @@ public static class NpcContent
             c.removeBody = true;
             c.bodyStayTime = CorpseSeconds;
             c.dieSound = kind.Voice ? SoundLibrary.Get("zombie.death") : SoundLibrary.Get("player.death");
+            c.deadReplacement = kind.DeadBody;
+            c.DoNotUsetRegdoll = kind.DeadBody is not null;
         });
         model.AddComponent<RemoveBody>(r => r.bodyStayTime = CorpseSeconds);
         var bar = HealthBar(model);

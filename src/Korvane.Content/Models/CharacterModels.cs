@@ -19,6 +19,10 @@ public static class CharacterModels
     public static SceneObject Soldier(bool friendly, string name = "Soldier", SceneObject? parent = null) =>
         ModelKit.Assemble(name, SoldierModel.Rig(friendly), SoldierModel.Clips, "Idle", parent);
 
+    /// <summary>The dead body that takes an armed human's place when he is shot down: the same look, holding its falls.</summary>
+    public static SceneObject SoldierBody(bool friendly, string name = "Soldier body", SceneObject? parent = null) =>
+        ModelKit.Assemble(name, SoldierModel.Rig(friendly), SoldierModel.FallClips, null, parent);
+
     public static SceneObject Civilian(string name = "Civilian", SceneObject? parent = null) =>
         ModelKit.Assemble(name, CivilianModel.Rig, CivilianModel.Clips, "Idle", parent);
 

@@ -85,8 +85,14 @@ public static class HitZones
             {
                 b.Mass = zone.Mass;
                 b.IsKinematic = true;
-                b.Drag = 0.1f;
-                b.AngularDrag = 0.6f;
+                // A ragdoll's limbs lose their spin quickly and the body goes to sleep once it barely
+                // moves: without this a head rolls to and fro on its neck and bodies in a pile keep
+                // nudging each other for many seconds after they are down.
+                b.Drag = 0.2f;
+                b.AngularDrag = 5f;
+                b.SleepThreshold = 0.6f;
+                b.SleepAngularThreshold = 2.5f;
+                b.SleepDelay = 0.4f;
             });
             bodies[zone.Bone] = body;
             bone.AddComponent<LocationDamage>(l =>

@@ -15,6 +15,7 @@ public static class ModelControllers
     private static readonly Lazy<ControllerDefinition> civilian = new(() => FromClips("civilian", CivilianModel.Clips, "Idle"));
     private static readonly Lazy<ControllerDefinition> villain = new(() => FromClips("villain", VillainModel.Clips, "Idle"));
     private static readonly Lazy<ControllerDefinition> soldier = new(BuildSoldier);
+    private static readonly Lazy<ControllerDefinition> soldierBody = new(() => FromClips("soldier-body", SoldierModel.FallClips, "Die forward"));
     private static readonly Lazy<ControllerDefinition> dog = new(() => FromClips("dog", DogModel.Clips, "Idle_1"));
 
     /// <summary>
@@ -37,6 +38,9 @@ public static class ModelControllers
     /// "death_2"; the layer "Hits" plays the flinches of <see cref="HitReactions"/> over them.
     /// </summary>
     public static ControllerDefinition Soldier => soldier.Value;
+
+    /// <summary>The armed human's dead body: the states "Die forward" (the start) and "Die backwards".</summary>
+    public static ControllerDefinition SoldierBody => soldierBody.Value;
 
     /// <summary>
     /// Puts a model under a state controller: its clip player is switched off (the two would fight

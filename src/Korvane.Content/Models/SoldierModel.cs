@@ -19,11 +19,24 @@ public static class SoldierModel
 
     public static readonly string[] ClipNames = { "Idle", "Walk", "Run", "Attack", "death_1", "death_2" };
 
+    /// <summary>The falls of the dead body that takes a shot man's place, each ending in <see cref="FallEndHandler"/>.</summary>
+    public static readonly string[] FallClipNames = { "Die forward", "Die backwards" };
+
+    /// <summary>Called by name at the end of each fall: the body's animator stops and it lies as it landed.</summary>
+    public const string FallEndHandler = "stopanimation";
+
+    /// <summary>Length of a fall; the body has settled a little before it ends.</summary>
+    public const float FallSeconds = 1.6f;
+
     private static readonly Lazy<RigDefinition>[] rigs = { new(() => BuildRig(friendly: true)), new(() => BuildRig(friendly: false)) };
     private static readonly ModelKit.ClipLibrary Library = new(BuildClips);
+    private static readonly ModelKit.ClipLibrary FallLibrary = new(BuildFalls);
 
     public static RigDefinition Rig(bool friendly) => rigs[friendly ? 0 : 1].Value;
     public static IReadOnlyList<AnimationClip> Clips => Library.All;
+
+    /// <summary>The dead body's clips: "Die forward" and "Die backwards", played once.</summary>
+    public static IReadOnlyList<AnimationClip> FallClips => FallLibrary.All;
 
     /// <summary>The flinches of a hit that does not kill (see <see cref="HitReactions"/>).</summary>
     public static IReadOnlyList<AnimationClip> HitClips => HitLibrary.All;
@@ -66,6 +79,18 @@ public static class SoldierModel
             new ClipSketch(r, "Attack", 0.4f, ClipWrapMode.Loop).Poses(AttackPose, 40f).Build(),
             new ClipSketch(r, "death_1", 1.4f, ClipWrapMode.ClampForever).Poses((p, t) => Death(p, t, back: true), 30f).Build(),
             new ClipSketch(r, "death_2", 1.6f, ClipWrapMode.ClampForever).Poses((p, t) => Death(p, t, back: false), 30f).Build(),
+        };
+    }
+
+    private static IReadOnlyList<AnimationClip> BuildFalls()
+    {
+        var r = Rig(friendly: true);
+        return new[]
+        {
+            new ClipSketch(r, "Die forward", FallSeconds, ClipWrapMode.ClampForever).Poses((p, t) => Death(p, t, back: false), 30f)
+                .Event(FallSeconds, FallEndHandler).Build(),
+            new ClipSketch(r, "Die backwards", FallSeconds, ClipWrapMode.ClampForever).Poses((p, t) => Death(p, t, back: true), 30f)
+                .Event(FallSeconds, FallEndHandler).Build(),
         };
     }
 

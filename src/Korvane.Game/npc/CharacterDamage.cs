@@ -317,7 +317,12 @@ public class CharacterDamage : Component
     {
         hitPoints = 0f;
         setpowerbar();
-        if (dieSound is not null && PlayerPref.IsSoundOn && GetComponent<SoundSource>() is { } source) source.PlayOnce(dieSound);
+        if (dieSound is not null && PlayerPref.IsSoundOn)
+        {
+            // The one at the spot outlives this object, which goes when a dead body takes its place.
+            WorldSound.PlayClipAt(dieSound, myTransform.Position, 1f, 1f, 1f, 1f, 500f);
+            if (GetComponent<SoundSource>() is { } source) source.PlayOnce(dieSound);
+        }
         Unregister();
         var ai = AIComponent;
         if (ai is not null)
@@ -329,6 +334,8 @@ public class CharacterDamage : Component
         }
         if (deadReplacement is null) return;
 
+        // Marks and anything else stuck on the live model let go of it before it goes.
+        AttachedObjects.Release(Object);
         dead = deadReplacement.Instantiate(myTransform.Position, myTransform.Rotation);
         CopyTransformsRecurse(Object, dead);
         var deadRemover = dead.GetComponent<RemoveBody>();

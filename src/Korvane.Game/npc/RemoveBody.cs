@@ -26,6 +26,7 @@ public class RemoveBody : Component
     {
         if (isbodyStartDestroy || startTime + bodyStayTime >= Clock.Time) return;
         if (GunPickup) GunPickup!.SetParent(null);
+        AttachedObjects.Release(Object);
         if (DeathParticle is not null)
         {
             var at = particleposition ?? Placement;

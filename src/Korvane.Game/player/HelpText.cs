@@ -42,6 +42,8 @@ public class HelpText : Component
         (["Toggle Flashlight"], "flashlight"),
         (["Bullet Time"], "enter bullet time"),
         (["Toggle Deadzone Aiming"], "toggle free aim"),
+        (["Toggle Deadzone Zooming"], "free aim through the sights"),
+        (["Toggle Sway Leading"], "weapon leads the look"),
         (["Pause"], "pause"),
     };
 
@@ -93,7 +95,8 @@ public class HelpText : Component
             if (initialHide)
             {
                 initialHide = false;
-                helpTextEnabled = false;
+                // F1 on the prompt shows the list at once; after the prompt has faded it waits for F1.
+                helpTextEnabled = help;
                 alpha = 1f;
                 SetList(ControlList(InputKit.Current));
                 return;

@@ -36,7 +36,7 @@ public class InputControl : Component
 
     // Press edges: true only in the frame of the press.
     public bool firePress, reloadPress, fireModePress, jumpPress, zoomPress, usePress, usePressUp;
-    public bool toggleCameraDown, deadzonePress, meleePress, flashlightPress, holsterPress, dropPress;
+    public bool toggleCameraDown, deadzonePress, deadzoneZoomPress, swayLeadPress, meleePress, flashlightPress, holsterPress, dropPress;
     public bool bulletTimePress, movePress, throwHold, helpPress, menuPress, pausePress;
     public bool selectNextPress, selectPrevPress, selectGrenPress;
     public bool selectWeap1Press, selectWeap2Press, selectWeap3Press, selectWeap4Press, selectWeap5Press;
@@ -150,6 +150,8 @@ public class InputControl : Component
         dropPress = Pressed("Drop Weapon", inPlay);
         bulletTimePress = Pressed("Bullet Time", inPlay);
         deadzonePress = Pressed("Toggle Deadzone Aiming", inPlay);
+        deadzoneZoomPress = Pressed("Toggle Deadzone Zooming", inPlay);
+        swayLeadPress = Pressed("Toggle Sway Leading", inPlay);
         // Help and the menu work from screens too: they are not play inputs.
         helpPress = InputKit.GetButtonDown("Help");
         menuPress = InputKit.GetButtonDown("Main Menu");

@@ -87,6 +87,8 @@ public partial class zenkplayer
     private void Crosshair()
     {
         if (!Ob_GPmanaer || PlayerPref.IsZoom) return;
+        // The scope and the pause hide the crosshair behind this step's back: start from what shows.
+        if (Ob_GPmanaer!.GPMain.crossHair1 is { } shown && shown) crosshairVisibleState = shown.ActiveSelf;
         bool thirdPerson = CameraControlComponent && CameraControlComponent!.thirdPersonActive;
         var weapon = WeaponBehaviorComponent;
         bool reloading = weapon?.reloading ?? false;

@@ -201,6 +201,9 @@ public class WeaponPivot : Component
             deadzoneLooking = false;
             return;
         }
+        // The two toggles have keys of their own on the desktop (free aim through the sights, sway-leading).
+        if (input.deadzoneZoomPress) ToggleDeadzoneZooming();
+        if (input.swayLeadPress) ToggleSwayLeadingMode();
         float now = Clock.Time;
         bool zoomed = player.zoomed;
         if (!zoomed && input.deadzonePress)

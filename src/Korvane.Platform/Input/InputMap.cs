@@ -431,6 +431,8 @@ public sealed class InputMap
             new("Drop Weapon", Of(Key.X)),
             new("Bullet Time", Of(Key.B)),
             new("Toggle Deadzone Aiming", Of(Key.Y)),
+            new("Toggle Deadzone Zooming", Of(Key.U)),
+            new("Toggle Sway Leading", Of(Key.I)),
             new("Help", Of(Key.F1)),
             new("Main Menu", Of(Key.M)),
             new("Pause", Of(Key.P), Of(GamepadButton.Start)),

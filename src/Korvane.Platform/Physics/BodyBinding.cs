@@ -118,5 +118,15 @@ internal sealed class BodyBinding
         if (Body.AllowedMotion != axes) Body.AllowedMotion = axes;
     }
 
+    /// <summary>Hands the component's sleep thresholds and delay to Jitter2.</summary>
+    public void ApplySleep()
+    {
+        if (Component is not { } rb) return;
+        var threshold = (rb.SleepAngularThreshold, rb.SleepThreshold);
+        if (Body.DeactivationThreshold != threshold) Body.DeactivationThreshold = threshold;
+        var delay = TimeSpan.FromSeconds(rb.SleepDelay);
+        if (Body.DeactivationTime != delay) Body.DeactivationTime = delay;
+    }
+
     public override string ToString() => Component is null ? $"static '{Object.Name}'" : $"body '{Object.Name}'";
 }

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
         b.ApplyFreeze();
+        b.ApplySleep();
         int depth = DepthOf(b.Object);
         if (depth != b.Depth) { b.Depth = depth; bodiesUnsorted = true; }
         SetMass(b, rb);

@@ -416,6 +416,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
         b.ApplyFreeze();
+        b.ApplySleep();
         b.BuiltScale = ScaleOf(b.Object);
         int depth = DepthOf(b.Object);
         if (depth != b.Depth) { b.Depth = depth; bodiesUnsorted = true; }

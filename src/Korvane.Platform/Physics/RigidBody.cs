@@ -21,6 +21,12 @@ public sealed class RigidBody : Component
     private bool explicitCenterOfMass;
     private Vector3 velocity;
     private Vector3 angularVelocity;
+    private float sleepThreshold = DefaultSleepThreshold;
+    private float sleepAngularThreshold = DefaultSleepThreshold;
+    private float sleepDelay = DefaultSleepDelay;
+
+    /// <summary>The physics engine's own sleep speeds (m/s and rad/s) and delay (s), kept unless changed.</summary>
+    public const float DefaultSleepThreshold = 0.31622776f, DefaultSleepDelay = 1f;
 
     internal BodyBinding? Binding;
 
@@ -169,6 +175,31 @@ public sealed class RigidBody : Component
     {
         get => maxAngularVelocity;
         set { if (value >= 0f && float.IsFinite(value)) maxAngularVelocity = value; else Warn(nameof(MaxAngularVelocity), value); }
+    }
+
+    /// <summary>
+    /// The body may fall asleep once its speed has stayed below this (metres per second) and its spin
+    /// below <see cref="SleepAngularThreshold"/> for <see cref="SleepDelay"/>, together with every body
+    /// touching or jointed to it.
+    /// </summary>
+    public float SleepThreshold
+    {
+        get => sleepThreshold;
+        set { if (value >= 0f && float.IsFinite(value)) { sleepThreshold = value; Binding?.ApplySleep(); } else Warn(nameof(SleepThreshold), value); }
+    }
+
+    /// <summary>The spin in radians per second below which the body may fall asleep (see <see cref="SleepThreshold"/>).</summary>
+    public float SleepAngularThreshold
+    {
+        get => sleepAngularThreshold;
+        set { if (value >= 0f && float.IsFinite(value)) { sleepAngularThreshold = value; Binding?.ApplySleep(); } else Warn(nameof(SleepAngularThreshold), value); }
+    }
+
+    /// <summary>Seconds the body must stay below its sleep thresholds before it may sleep.</summary>
+    public float SleepDelay
+    {
+        get => sleepDelay;
+        set { if (value >= 0f && float.IsFinite(value)) { sleepDelay = value; Binding?.ApplySleep(); } else Warn(nameof(SleepDelay), value); }
     }
 
     /// <summary>True while the body rests and the simulation skips it.</summary>

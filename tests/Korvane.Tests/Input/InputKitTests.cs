@@ -25,7 +25,7 @@ public class InputKitTests : EngineTest
         "Bullet Time", "Toggle Deadzone Aiming", "Help", "Main Menu", "Pause", "Select Next Weapon",
         "Select Previous Weapon", "Select Next Grenade", "Select Weapon 1", "Select Weapon 2", "Select Weapon 3",
         "Select Weapon 4", "Select Weapon 5", "Select Weapon 6", "Select Weapon 7", "Select Weapon 8",
-        "Select Weapon 9", "Select Weapon 0", "Use", "Sprint",
+        "Select Weapon 9", "Select Weapon 0", "Use", "Sprint", "Toggle Deadzone Zooming", "Toggle Sway Leading",
     };
 
     [Fact]

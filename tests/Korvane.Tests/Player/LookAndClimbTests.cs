@@ -270,4 +270,27 @@ public class LookAndClimbTests : PlayerTest
         Assert.Contains("Right Shift : sprint\n", HelpText.ControlList(map));
         Assert.Equal("Press F1 for controls", Player.GetComponent<HelpText>()!.Shown);
     }
+
+    [Fact]
+    public void F1_on_the_prompt_shows_the_control_list_and_each_later_press_toggles_it()
+    {
+        Build();
+        var help = Player.GetComponent<HelpText>()!;
+        Frames(2);
+        void F1()
+        {
+            Input.Keys[(int)Key.F1] = true;
+            Frames(1);
+            Input.Keys[(int)Key.F1] = false;
+            Frames(1);
+        }
+
+        F1();
+        Assert.Contains("Mouse 1 : fire weapon", help.Shown);
+        Assert.True(help.Visible, "the press that asked for the list hid the prompt and showed nothing");
+        F1();
+        Assert.False(help.Visible);
+        F1();
+        Assert.True(help.Visible);
+    }
 }

@@ -86,6 +86,25 @@ public class CrosshairTests : MissionTest
         Assert.True(Gp.GPMain.crossHair1.ActiveSelf);
     }
 
+    [Fact]
+    public void U_toggles_free_aim_through_the_sights_and_I_the_weapon_leading_the_look()
+    {
+        Start(1, player: true);
+        Cursor.Captured = true;
+        RunFor(1f);
+
+        PressAndRelease(Key.U);
+        Assert.True(Pivot.deadzoneZooming);
+        Assert.Equal(0f, ShownAlpha); // at the hip in that mode the crosshair is hidden
+        PressAndRelease(Key.U);
+        Assert.False(Pivot.deadzoneZooming);
+
+        PressAndRelease(Key.I);
+        Assert.True(Pivot.swayLeadingMode);
+        PressAndRelease(Key.I);
+        Assert.False(Pivot.swayLeadingMode);
+    }
+
     public enum Follow { None, SwayLeading, FreeAim }
 
     [Theory]
@@ -97,7 +116,7 @@ public class CrosshairTests : MissionTest
         Start(1, player: true);
         Cursor.Captured = true;
         RunFor(1f);
-        if (mode == Follow.SwayLeading) Pivot.ToggleSwayLeadingMode();
+        if (mode == Follow.SwayLeading) PressAndRelease(Key.I);
         if (mode == Follow.FreeAim) PressAndRelease(Key.Y);
 
         Input.MouseDelta = new Vector2(40f, 0f);

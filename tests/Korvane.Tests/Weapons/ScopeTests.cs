@@ -33,9 +33,11 @@ public class ScopeTests : MissionTest
         Assert.Equal(inHand, rack.currentWeapon);
         Assert.Equal(PlayerPref.Fov, Korvane.Platform.Rendering.Camera.Main!.FieldOfView, 0.5f);
 
+        Assert.False(Gp.GPMain.crossHair1!.ActiveSelf);
         Input.MouseButtons[(int)MouseButton.Right] = false;
         RunFor(0.6f);
         Assert.False(PlayerPref.IsZoom);
+        Assert.True(Gp.GPMain.crossHair1.ActiveSelf, "out of the scope the crosshair is back");
         Input.Wheel = 1f;
         Frames(1);
         Input.Wheel = 0f;
