@@ -181,7 +181,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (!ReferenceEquals(m, last))
         {
             last = m;
-            shader?.SetMaterial(m);
+            if (shader is not null)
+            {
+                shader.SetMaterial(m);
+                material.Shader = shader.Shader;
+            }
         }
         var colour = m.DrawnColour;
         if (!m.Transparent) colour = colour with { A = 1f };

@@ -161,6 +161,27 @@ public class WindowTests : WindowTest
         Assert.True(picture.Is(picture.Width / 2, picture.Height / 2, expected, 4), $"centre is {picture[picture.Width / 2, picture.Height / 2]}");
     }
 
+    [SkippableFact]
+    public void A_point_light_lights_the_floor_within_its_range_and_an_unlit_box_beside_keeps_its_colour()
+    {
+        SkipWithoutDisplay();
+        var picture = Shoot(() =>
+        {
+            RenderSettings.AmbientColour = new Colour(0.1f, 0.1f, 0.1f);
+            MakeCamera("camera", new Vector3(0f, 10f, 0f), new Vector3(90f, 0f, 0f));
+            var lamp = new SceneObject("lamp");
+            lamp.Placement.Position = new Vector3(0f, 1f, 0f);
+            lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 3f; l.Intensity = 1f; l.Colour = Colour.White; });
+            MakeShape("floor", PrimitiveShape.Plane, Vector3.Zero, new Material("grey", new Colour(0.5f, 0.5f, 0.5f)), new Vector3(3f, 1f, 3f));
+            MakeShape("green box", PrimitiveShape.Box, new Vector3(5f, 0.5f, 0f), new Material("green", Colour.Green) { Unlit = true }, new Vector3(4f, 1f, 4f));
+        });
+        int w = picture.Width, h = picture.Height;
+        // Under the lamp: ambient plus the light a metre away, faded by distance over range, squared.
+        Assert.True(picture.Is(w / 2, h / 2, new Colour(0.272f, 0.272f, 0.272f), 4), $"under the lamp is {picture[w / 2, h / 2]}");
+        Assert.True(picture.Is(w / 8, h / 2, new Colour(0.05f, 0.05f, 0.05f), 4), $"out of its range is {picture[w / 8, h / 2]}");
+        Assert.True(picture.Is(w * 7 / 8, h / 2, Colour.Green, 4), $"the unlit box is {picture[w * 7 / 8, h / 2]}");
+    }
+
     [SkippableTheory]
     [InlineData(false, FogMode.Linear)]
     [InlineData(false, FogMode.Exponential)]
