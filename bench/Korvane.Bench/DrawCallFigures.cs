@@ -23,31 +23,18 @@ public static class DrawCallFigures
 
     private static (double, string) Measure(bool combine)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new FigureSkippedException("no display");
-        if (DisplayProbe.Problem() is { } problem) throw new FigureSkippedException(problem);
-        const int width = 1280, height = 720;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(width, height, "Korvane bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        var wasHeadless = Screen.IsHeadless;
+        using var window = BenchWindow.Open(1280, 720);
+        var renderer = window.Renderer;
         bool wasCombining = StaticPropCombining.Enabled;
         StaticPropCombining.Enabled = combine;
         try
         {
-            Screen.IsHeadless = false;
-            Screen.SetSize(width, height);
-            using var renderer = new RaylibRenderer(TextMeasurer.ForShippedFonts());
             int worst = 0, which = 0;
             var all = new List<string>();
             for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
             {
                 using var engine = new Engine();
-                var world = new RenderWorld();
-                engine.Hook(FramePhase.Render, () => world.Collect(engine, width, height));
-                GameScenes.Register(engine.Scenes);
+                var world = window.WorldOf(engine);
                 if (!MissionLauncher.Launch(mission)) throw new InvalidOperationException($"mission {mission} did not start");
                 for (int frame = 0; frame < 600; frame++)
                 {
@@ -57,7 +44,7 @@ public static class DrawCallFigures
                     level.skipFlyCamera();
                     break;
                 }
-                var frames = new WindowFrames(engine, world, renderer);
+                var frames = window.Frames(engine, world);
                 // The most draws over a few seconds of play as the start view settles and enemies arrive.
                 int most = 0;
                 for (int i = 0; i < 240; i++)
@@ -73,8 +60,6 @@ public static class DrawCallFigures
         finally
         {
             StaticPropCombining.Enabled = wasCombining;
-            Screen.IsHeadless = wasHeadless;
-            Raylib.CloseWindow();
         }
     }
 }

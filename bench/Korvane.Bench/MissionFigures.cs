@@ -104,48 +104,25 @@ public static class MissionFigures
 
     private static (double, string) WindowFps(bool combat)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new FigureSkippedException("no display");
-        if (DisplayProbe.Problem() is { } problem) throw new FigureSkippedException(problem);
-
-        const int width = 1280, height = 720;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(width, height, "Korvane bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        var wasHeadless = Screen.IsHeadless;
-        try
+        using var window = BenchWindow.Open(1280, 720);
+        double worst = double.MaxValue;
+        var all = new List<string>();
+        int which = 0;
+        for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
         {
-            Screen.IsHeadless = false;
-            Screen.SetSize(width, height);
-            using var renderer = new RaylibRenderer(TextMeasurer.ForShippedFonts());
-            double worst = double.MaxValue;
-            var all = new List<string>();
-            int which = 0;
-            for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
-            {
-                using var engine = new Engine();
-                var world = new RenderWorld();
-                engine.Hook(FramePhase.Render, () => world.Collect(engine, width, height));
-                GameScenes.Register(engine.Scenes);
-                if (combat) StartCombat(engine, mission);
-                else StartPlaying(engine, mission);
-                var frames = new WindowFrames(engine, world, renderer);
-                double Seconds(int count) => frames.Seconds(count);
-                Seconds(90);
-                const int measured = 360;
-                double fps = measured / Seconds(measured);
-                all.Add($"{fps:0}");
-                if (fps < worst) (worst, which) = (fps, mission);
-            }
-            return (worst, $"fps (mission {which}; all: {string.Join(" ", all)})");
+            using var engine = new Engine();
+            var world = window.WorldOf(engine);
+            if (combat) StartCombat(engine, mission);
+            else StartPlaying(engine, mission);
+            var frames = window.Frames(engine, world);
+            double Seconds(int count) => frames.Seconds(count);
+            Seconds(90);
+            const int measured = 360;
+            double fps = measured / Seconds(measured);
+            all.Add($"{fps:0}");
+            if (fps < worst) (worst, which) = (fps, mission);
         }
-        finally
-        {
-            Screen.IsHeadless = wasHeadless;
-            Raylib.CloseWindow();
-        }
+        return (worst, $"fps (mission {which}; all: {string.Join(" ", all)})");
     }
 
     /// <summary>Seconds of play, once a mission is at its busiest stage, before a combat figure is measured: the crowd has gathered by then.</summary>

@@ -58,54 +58,32 @@ public static unsafe class RenderFigures
     /// </summary>
     public static (double, string) FpsMissionCrowd()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new FigureSkippedException("no display");
-        if (DisplayProbe.Problem() is { } problem) throw new FigureSkippedException(problem);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, Height, "Korvane bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        var wasHeadless = Screen.IsHeadless;
-        try
+        using var window = BenchWindow.Open(Width, Height);
+        double worst = double.MaxValue;
+        int which = 0, inViewAtWorst = 0;
+        var all = new List<string>();
+        for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
         {
-            Screen.IsHeadless = false;
-            Screen.SetSize(Width, Height);
-            using var renderer = new RaylibRenderer(Korvane.Host.TextMeasurer.ForShippedFonts());
-            double worst = double.MaxValue;
-            int which = 0, inViewAtWorst = 0;
-            var all = new List<string>();
-            for (int mission = 1; mission <= MissionCatalogue.MissionCount; mission++)
+            using var engine = new Engine();
+            var world = window.WorldOf(engine);
+            MissionFigures.StartPlaying(engine, mission);
+            engine.Hook(FramePhase.Interface, () =>
             {
-                using var engine = new Engine();
-                var world = new RenderWorld();
-                engine.Hook(FramePhase.Render, () => world.Collect(engine, Width, Height));
-                GameScenes.Register(engine.Scenes);
-                MissionFigures.StartPlaying(engine, mission);
-                engine.Hook(FramePhase.Interface, () =>
-                {
-                    var vitals = Component.FindFirst<zenkplayer>();
-                    if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
-                });
-                var crowd = Crowd(mission);
-                var frames = new WindowFrames(engine, world, renderer);
-                frames.Seconds(60);
-                // The crowd is counted in view when the measured stretch starts and as it ends: it charges the camera meanwhile.
-                int inView = InView(crowd);
-                const int measured = 300;
-                double fps = measured / frames.Seconds(measured);
-                inView = Math.Min(inView, InView(crowd));
-                all.Add($"{fps:0}");
-                if (fps < worst) (worst, which, inViewAtWorst) = (fps, mission, inView);
-            }
-            return (worst, $"fps (mission {which}, {inViewAtWorst} of {CrowdSize} live NPCs in view; all: {string.Join(" ", all)})");
+                var vitals = Component.FindFirst<zenkplayer>();
+                if (vitals && vitals!.hitPoints < 50f) vitals.hitPoints = 100f;
+            });
+            var crowd = Crowd(mission);
+            var frames = window.Frames(engine, world);
+            frames.Seconds(60);
+            // The crowd is counted in view when the measured stretch starts and as it ends: it charges the camera meanwhile.
+            int inView = InView(crowd);
+            const int measured = 300;
+            double fps = measured / frames.Seconds(measured);
+            inView = Math.Min(inView, InView(crowd));
+            all.Add($"{fps:0}");
+            if (fps < worst) (worst, which, inViewAtWorst) = (fps, mission, inView);
         }
-        finally
-        {
-            Screen.IsHeadless = wasHeadless;
-            Raylib.CloseWindow();
-        }
+        return (worst, $"fps (mission {which}, {inViewAtWorst} of {CrowdSize} live NPCs in view; all: {string.Join(" ", all)})");
     }
 
     private static readonly NpcContent.Kind CrowdZombie = NpcContent.MeleeZombie with { HitPoints = 1e9f };
@@ -153,57 +131,35 @@ public static unsafe class RenderFigures
 
     private static (double, double, string, int)? Measure()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return null;
-        // The window library ends the process when a display is named but does not answer.
-        if (DisplayProbe.Problem() is { } problem) throw new FigureSkippedException(problem);
+        using var window = BenchWindow.TryOpen(Width, Height);
+        if (window is null) return null;
+        using var engine = new Engine();
+        var world = window.WorldOf(engine);
+        var scene = engine.Scenes.Lookup("gallery") ?? engine.Scenes.Lookup("effects")
+            ?? throw new InvalidOperationException("neither the gallery nor the effects scene is registered");
+        engine.Scenes.Load(scene.Number);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
-        Raylib.InitWindow(Width, Height, "Korvane bench");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-        var wasHeadless = Screen.IsHeadless;
-        try
+        // The plain scene is made from a frame collected without drawing, before the game's renderer
+        // draws at all: software OpenGL (Mesa's llvmpipe) compiled the plain shader into code about
+        // half as fast when its first use came after the game's instanced draws (measured: 75
+        // against 160 frames a second for the same meshes), which would flatter the ratio.
+        for (int i = 0; i < 2; i++) engine.Frame(1f / 60f);
+        using var bare = new BareScene(world);
+
+        var ourFrames = window.Frames(engine, world);
+        double OurSeconds(int frames) => ourFrames.Seconds(frames);
+
+        bare.Seconds(WarmUpFrames);
+        OurSeconds(WarmUpFrames);
+        // Short turns each, so a change in the machine's load touches both alike.
+        double ours = 0, plain = 0;
+        for (int chunk = 0; chunk < Chunks; chunk++)
         {
-            Screen.IsHeadless = false;
-            Screen.SetSize(Width, Height);
-            using var renderer = new RaylibRenderer(Korvane.Host.TextMeasurer.ForShippedFonts());
-            using var engine = new Engine();
-            var world = new RenderWorld();
-            engine.Hook(FramePhase.Render, () => world.Collect(engine, Width, Height));
-            GameScenes.Register(engine.Scenes);
-            var scene = engine.Scenes.Lookup("gallery") ?? engine.Scenes.Lookup("effects")
-                ?? throw new InvalidOperationException("neither the gallery nor the effects scene is registered");
-            engine.Scenes.Load(scene.Number);
-
-            // The plain scene is made from a frame collected without drawing, before the game's renderer
-            // draws at all: software OpenGL (Mesa's llvmpipe) compiled the plain shader into code about
-            // half as fast when its first use came after the game's instanced draws (measured: 75
-            // against 160 frames a second for the same meshes), which would flatter the ratio.
-            for (int i = 0; i < 2; i++) engine.Frame(1f / 60f);
-            using var bare = new BareScene(world);
-
-            var ourFrames = new WindowFrames(engine, world, renderer);
-            double OurSeconds(int frames) => ourFrames.Seconds(frames);
-
-            bare.Seconds(WarmUpFrames);
-            OurSeconds(WarmUpFrames);
-            // Short turns each, so a change in the machine's load touches both alike.
-            double ours = 0, plain = 0;
-            for (int chunk = 0; chunk < Chunks; chunk++)
-            {
-                ours += OurSeconds(ChunkFrames);
-                plain += bare.Seconds(ChunkFrames);
-            }
-            int frames = Chunks * ChunkFrames;
-            return (frames / ours, frames / plain, scene.Name, bare.LightCount);
+            ours += OurSeconds(ChunkFrames);
+            plain += bare.Seconds(ChunkFrames);
         }
-        finally
-        {
-            Screen.IsHeadless = wasHeadless;
-            Raylib.CloseWindow();
-        }
+        int frames = Chunks * ChunkFrames;
+        return (frames / ours, frames / plain, scene.Name, bare.LightCount);
     }
 
     /// <summary>
